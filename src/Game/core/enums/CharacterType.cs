@@ -1,0 +1,25 @@
+/// <summary>The racer's animal; travels as the player property "CharacterType".</summary>
+public enum CharacterType
+{
+    Alpace = 0,
+    Chicken = 1,
+    Cat = 2,
+    Koala = 3,
+    PinkAlpace = 4,
+    BlackChicken = 5,
+    CalicoCat = 6,
+    HiphopKoala = 7,
+    Dinosaur = 8,
+    Pig = 9,
+    Dog = 10,
+    Hotdog = 11,
+    Penguin = 12,
+    Quibb = 13,
+    Bear = 14,
+    Bluedog = 15,
+    RedPenguin = 16,
+    HumanQuibb = 17,
+    YellowPig = 18,
+    GreenDinosaur = 19,
+    TeddyBear = 20,
+}

@@ -1,0 +1,7 @@
+/// <summary>Who drives a racer.</summary>
+public enum PlayerType
+{
+    Player = 0,
+    Bot = 1,
+    DebugPlayer = 2,
+}

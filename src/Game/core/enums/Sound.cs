@@ -1,0 +1,28 @@
+/// <summary>Sound effects; the member name is the clip's file name. None plays nothing.</summary>
+public enum Sound
+{
+    None = 0,
+    Beat = 1,
+    Beaten = 2,
+    Bounce = 3,
+    Countdown = 4,
+    Jump = 5,
+    Run = 6,
+    UIButton = 7,
+    Light2 = 8,
+    UnlockShine = 9,
+    Grass = 10,
+    Ice = 11,
+    Notice = 12,
+    Win = 13,
+    Lose = 14,
+    DashBGM = 15,
+    DashFire = 16,
+    Grass2 = 17,
+    Ice2 = 18,
+    EndingReveal = 19,
+    Squat = 20,
+    Coin = 21,
+    DashFull = 22,
+    DashCharge = 23,
+}
