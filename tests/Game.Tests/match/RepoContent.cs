@@ -1,0 +1,20 @@
+/// <summary>Finds the repository's content/ folder from the test binaries.</summary>
+internal static class RepoContent
+{
+    public static string Root { get; } = Find();
+
+    public static string PathOf(params string[] parts) => Path.Combine([Root, .. parts]);
+
+    private static string Find()
+    {
+        var env = Environment.GetEnvironmentVariable("YOLKRUSH_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
+            return env;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "YolkRush.sln")))
+                return Path.Combine(dir.FullName, "content");
+        }
+        throw new DirectoryNotFoundException("content/ folder not found above " + AppContext.BaseDirectory);
+    }
+}
