@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// Built-in resources by path ("Settings/GameSettings", "Audios/SE/Jump", "Timelines/Timeline_Ending").
+/// Registered factories win; otherwise a JSON asset at content/Resources/&lt;path&gt;.json is deserialised.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<(string path, Type type), Func<object?>> s_registry = new();
+
+    public static void Register<T>(string path, Func<T?> factory) where T : class =>
+        s_registry[(Normalize(path), typeof(T))] = factory;
+
+    public static bool IsRegistered<T>(string path) => s_registry.ContainsKey((Normalize(path), typeof(T)));
+
+    /// <summary>The resource at <paramref name="path"/>, or null when there is none (a broken asset is logged).</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        var key = (Normalize(path), typeof(T));
+        if (s_registry.TryGetValue(key, out var factory))
+        {
+            try { return factory() as T; }
+            catch (Exception e) { Debug.LogError($"Resource '{path}' failed to load: {e.Message}"); return null; }
+        }
+        // A registration for a derived type also serves a request for its base.
+        foreach (var (k, f) in s_registry)
+            if (k.path == key.Item1 && typeof(T).IsAssignableFrom(k.type))
+                return f() as T;
+        return LoadJson<T>(path);
+    }
+
+    /// <summary>The asset at <paramref name="path"/>, or a new instance with its defaults.</summary>
+    public static T LoadOrCreate<T>(string path) where T : class, new() => Load<T>(path) ?? new T();
+
+    public static string AssetFilePath(string path) =>
+        Path.Combine(Application.ContentRoot, "Resources", Normalize(path) + ".json");
+
+    private static T? LoadJson<T>(string path) where T : class
+    {
+        var file = AssetFilePath(path);
+        if (!File.Exists(file)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonAssets.Options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
+        {
+            Debug.LogError($"Settings asset {file} is malformed, using defaults: {e.Message}");
+            return null;
+        }
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    internal static void Reset() => s_registry.Clear();
+}
