@@ -35,10 +35,19 @@ public sealed class GameObject : EngineObject
         if (parent is not null) Transform.SetParent(parent, false);
     }
 
-    public T AddComponent<T>() where T : Component, new()
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
+
+    /// <summary>Adds a component by type (for generic bases that cannot name a constructor).</summary>
+    public Component AddComponent(Type type)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object {Name}.");
-        var c = new T();
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} is not a component type that can be added.", nameof(type));
+        return AddComponentInstance((Component)Activator.CreateInstance(type, nonPublic: true)!);
+    }
+
+    private Component AddComponentInstance(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {Name}.");
         c.Attach(this, Lifecycle.NextOrder());
         m_components.Add(c);
         if (ActiveInHierarchy && !Lifecycle.IsDeferred(this))

@@ -1,0 +1,2 @@
+/// <summary>The looping ending has started.</summary>
+public readonly record struct OnGameFinished : IDomainEvent;

@@ -1,0 +1,2 @@
+/// <summary>A troll kick has finished.</summary>
+public readonly record struct OnTrollerKickerTriggered : IDomainEvent;

@@ -1,0 +1,4 @@
+/// <summary>Apply the browsed character.</summary>
+public sealed class OnApplyCharacterButtonClicked : RxEvent
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Switch to the next owned pet.</summary>
+public sealed class OnPetSwitchButtonClicked : RxEvent
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Leave the current room.</summary>
+public sealed class RequestLeaveRoom : RxEvent
+{
+}

@@ -1,0 +1,5 @@
+/// <summary>Apply or preview a pet.</summary>
+public sealed class RequestSetPet : RxEvent
+{
+    public PetType Type { get; set; }
+}

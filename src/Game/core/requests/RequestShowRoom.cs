@@ -1,0 +1,4 @@
+/// <summary>Show the room screen.</summary>
+public sealed class RequestShowRoom : RxEvent
+{
+}

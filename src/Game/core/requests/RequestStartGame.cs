@@ -1,0 +1,4 @@
+/// <summary>The master client starts matching.</summary>
+public sealed class RequestStartGame : RxEvent
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Refresh the store.</summary>
+public sealed class RequestUpdateStore : RxEvent
+{
+}

@@ -1,0 +1,4 @@
+/// <summary>Base of every request raised on the request streams.</summary>
+public abstract class RxEvent
+{
+}
