@@ -1,0 +1,139 @@
+using Engine;
+
+/// <summary>
+/// Keeps the storable objects by name and saves or loads each through <see cref="BinarySaver"/>.
+/// Errors never reach the caller: they are logged, and a name whose file exists but could not be
+/// read is never saved over, so the bytes on disk survive until someone looks at them.
+/// </summary>
+public class Storager
+{
+    public interface ICallback
+    {
+        void OnLoaded(string type);
+
+        void OnSaved(string type);
+
+        void OnDeleted(string type);
+    }
+
+    private readonly Dictionary<string, IBaseData> m_storableObjects = new();
+    private readonly HashSet<string> m_unsafeToSave = new();
+    private readonly ICallback? m_callback;
+
+    public Storager(ICallback? callback)
+    {
+        m_callback = callback;
+    }
+
+    /// <summary>Registers <paramref name="obj"/> under <paramref name="key"/>; the first registration of a key stays.</summary>
+    public void Add(string key, IBaseData obj) => m_storableObjects.TryAdd(key, obj);
+
+    public object? Get(string key) => m_storableObjects.TryGetValue(key, out IBaseData? data) ? data : null;
+
+    public void Clear() => m_storableObjects.Clear();
+
+    public void Save()
+    {
+        foreach (string key in m_storableObjects.Keys.ToList())
+            Save(key);
+    }
+
+    public void Save(string type)
+    {
+        if (!m_storableObjects.TryGetValue(type, out IBaseData? data))
+            return;
+        if (m_unsafeToSave.Contains(type))
+        {
+            Debug.LogError($"Not saving {type}: its file could not be read at load and is left untouched");
+            return;
+        }
+        try
+        {
+            BinarySaver.Save(type, data.Object);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Saving {type} failed, the previous file is kept: {e.Message}");
+            return;
+        }
+        m_callback?.OnSaved(type);
+    }
+
+    public void Save<T>(T type) where T : struct, Enum => Save(type.ToString());
+
+    /// <summary>Loads every name of the enumeration, in value order.</summary>
+    public void Load<T>() where T : struct, Enum
+    {
+        foreach (T value in Enum.GetValues<T>())
+            Load(value.ToString());
+    }
+
+    public void Load<T>(T type) where T : struct, Enum => Load(type.ToString());
+
+    public void Load(string type)
+    {
+        if (!File.Exists(BinarySaver.GetPath(type)))
+            return;
+        if (!m_storableObjects.TryGetValue(type, out IBaseData? data))
+        {
+            Debug.LogError($"A file for {type} exists but nothing is registered to hold it; left as it is");
+            return;
+        }
+        object? value;
+        try
+        {
+            value = BinarySaver.Load(type);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file is there but neither readable nor movable: saving would destroy it.
+            m_unsafeToSave.Add(type);
+            Debug.LogError($"Loading {type} failed and it will not be saved this run: {e.Message}");
+            return;
+        }
+        if (value == null)
+            return;
+        data.Load(value);
+        m_callback?.OnLoaded(type);
+    }
+
+    public void Delete<T>() where T : struct, Enum
+    {
+        foreach (T value in Enum.GetValues<T>())
+        {
+            string name = value.ToString();
+            try
+            {
+                BinarySaver.Delete(name);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"Deleting {name} failed: {e.Message}");
+            }
+            m_storableObjects.Remove(name);
+            m_unsafeToSave.Remove(name);
+            m_callback?.OnDeleted(name);
+        }
+    }
+
+    public void Log(string type)
+    {
+        if (m_storableObjects.TryGetValue(type, out IBaseData? data))
+            Debug.Log(StorageJson.Serialize(data.Object));
+    }
+
+    public void Log<T>(T type) where T : struct, Enum => Log(type.ToString());
+
+    public void LoadAndLog(string type)
+    {
+        try
+        {
+            object? value = BinarySaver.Read(type);
+            Debug.Log(value == null ? $"{type}: no file" : StorageJson.Serialize(value));
+        }
+        catch (Exception e) when (e is UnreadableSaveException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"{type}: {e.Message}");
+        }
+    }
+}
