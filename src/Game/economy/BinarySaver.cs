@@ -60,9 +60,9 @@ public static class BinarySaver
         }
         catch (UnreadableSaveException e)
         {
-            string path = GetPath(key);
-            string aside = MoveAside(path);
-            Debug.LogWarning($"{path} could not be read ({e.Message}); kept as {aside}, starting without it");
+            // Logs where the bytes went; when they cannot be moved, the caller must not save over them.
+            if (AtomicFile.MoveAside(GetPath(key), e.Message) == null)
+                throw new IOException($"{GetPath(key)} is unreadable and could not be moved aside", e);
             return null;
         }
     }
@@ -116,16 +116,6 @@ public static class BinarySaver
         var bytes = new byte[stream.Length];
         stream.ReadExactly(bytes);
         return bytes;
-    }
-
-    private static string MoveAside(string path)
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-        string aside = path + DAMAGED_SUFFIX + stamp;
-        for (int n = 2; File.Exists(aside); n++)
-            aside = path + DAMAGED_SUFFIX + stamp + "-" + n;
-        File.Move(path, aside);
-        return aside;
     }
 
     private static void TryDelete(string path)
