@@ -1,6 +1,59 @@
+using System.Diagnostics;
+
 namespace Server;
 
+/// <summary>The dedicated room server: <c>dotnet run --project src/Server -- --port N [--address A] [--region R]</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        int port = 7777;
+        string address = "0.0.0.0";
+        string region = "local";
+        double statusSeconds = 0;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, out int p) && p is >= 0 and <= 65535: port = p; i++; break;
+                case "--address" when value != null: address = value; i++; break;
+                case "--region" when value != null: region = value; i++; break;
+                case "--status" when double.TryParse(value, System.Globalization.CultureInfo.InvariantCulture, out double s): statusSeconds = s; i++; break;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete option '{args[i]}'");
+                    Console.Error.WriteLine("usage: Server --port N [--address A] [--region R] [--status SECONDS]");
+                    return 2;
+            }
+        }
+
+        using var server = new RoomServer(region);
+        try
+        {
+            server.Start(port, address);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        // The first stdout line tells a parent process which port was bound (useful with --port 0).
+        Console.WriteLine($"LISTENING {server.Port}");
+        Console.Out.Flush();
+
+        using var quit = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Set(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
+        var process = Process.GetCurrentProcess();
+        while (!quit.Wait(statusSeconds > 0 ? TimeSpan.FromSeconds(statusSeconds) : Timeout.InfiniteTimeSpan))
+        {
+            process.Refresh();
+            string status = server.Inspect(core =>
+                $"STATUS clients={core.ClientCount} rooms={core.RoomCount} recv={core.Metrics.MessagesReceived} sent={core.Metrics.MessagesSent} " +
+                $"bytesRecv={core.Metrics.BytesReceived} bytesSent={core.Metrics.BytesSent} dropped={core.Metrics.MessagesDropped}");
+            Console.WriteLine($"{status} cpuMs={process.TotalProcessorTime.TotalMilliseconds:F0}");
+            Console.Out.Flush();
+        }
+        return 0;
+    }
 }

@@ -1,0 +1,11 @@
+namespace Network;
+
+public enum DisconnectCause
+{
+    None,
+    DisconnectByClient,
+    ConnectFailed,
+    Timeout,
+    ServerClosed,
+    ProtocolError,
+}

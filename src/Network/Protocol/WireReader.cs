@@ -1,0 +1,148 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text;
+
+namespace Network;
+
+/// <summary>Bounds-checked reader of the wire format. Every fault throws <see cref="ProtocolException"/>.</summary>
+public ref struct WireReader
+{
+    private readonly ReadOnlySpan<byte> m_data;
+    private int m_position;
+
+    public WireReader(ReadOnlySpan<byte> data)
+    {
+        m_data = data;
+        m_position = 0;
+    }
+
+    public int Position => m_position;
+    public int Remaining => m_data.Length - m_position;
+    public bool AtEnd => m_position >= m_data.Length;
+    public ReadOnlySpan<byte> RemainingSpan => m_data[m_position..];
+
+    private ReadOnlySpan<byte> Take(int count)
+    {
+        if (count < 0 || count > Remaining)
+            throw new ProtocolException($"truncated message: wanted {count} bytes, {Remaining} left");
+        var span = m_data.Slice(m_position, count);
+        m_position += count;
+        return span;
+    }
+
+    public byte ReadByte() => Take(1)[0];
+
+    public MessageType ReadType() => (MessageType)ReadByte();
+
+    public bool ReadBool()
+    {
+        byte value = ReadByte();
+        if (value > 1)
+            throw new ProtocolException($"bad bool {value}");
+        return value == 1;
+    }
+
+    public uint ReadVarUInt()
+    {
+        uint result = 0;
+        for (int shift = 0; shift < 35; shift += 7)
+        {
+            byte b = ReadByte();
+            result |= (uint)(b & 0x7F) << shift;
+            if ((b & 0x80) == 0)
+            {
+                if (shift == 28 && b > 0x0F)
+                    throw new ProtocolException("varint overflow");
+                return result;
+            }
+        }
+        throw new ProtocolException("varint too long");
+    }
+
+    public int ReadInt()
+    {
+        uint raw = ReadVarUInt();
+        return (int)(raw >> 1) ^ -(int)(raw & 1);
+    }
+
+    public int ReadCount(int max)
+    {
+        uint count = ReadVarUInt();
+        if (count > (uint)max)
+            throw new ProtocolException($"count {count} above limit {max}");
+        return (int)count;
+    }
+
+    public float ReadFloat() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
+
+    /// <summary>A float that must be a real number: positions and times never carry NaN or infinities.</summary>
+    public float ReadFiniteFloat()
+    {
+        float value = ReadFloat();
+        if (!float.IsFinite(value))
+            throw new ProtocolException("non-finite float");
+        return value;
+    }
+
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleLittleEndian(Take(8));
+
+    public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());
+
+    public Vector3 ReadFiniteVector3() => new(ReadFiniteFloat(), ReadFiniteFloat(), ReadFiniteFloat());
+
+    /// <summary>Reads a UTF-8 string of at most <paramref name="maxChars"/> characters.</summary>
+    public string ReadString(int maxChars)
+    {
+        int byteCount = ReadCount(maxChars * 4);
+        var bytes = Take(byteCount);
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new ProtocolException("invalid UTF-8");
+        }
+        if (text.Length > maxChars)
+            throw new ProtocolException($"string of {text.Length} characters above limit {maxChars}");
+        return text;
+    }
+
+    public ReadOnlySpan<byte> ReadBytes(int max) => Take(ReadCount(max));
+
+    public object? ReadValue()
+    {
+        var type = (WireValueType)ReadByte();
+        return type switch
+        {
+            WireValueType.Null => null,
+            WireValueType.Int => ReadInt(),
+            WireValueType.Float => ReadFloat(),
+            WireValueType.BoolFalse => false,
+            WireValueType.BoolTrue => true,
+            WireValueType.String => ReadString(ProtocolLimits.MAX_STRING_VALUE_LENGTH),
+            WireValueType.Vector3 => ReadVector3(),
+            WireValueType.Bytes => ReadBytes(ProtocolLimits.MAX_BYTES_VALUE_LENGTH).ToArray(),
+            _ => throw new ProtocolException($"unknown value type {(byte)type}"),
+        };
+    }
+
+    public PropertyTable ReadTable()
+    {
+        int count = ReadCount(ProtocolLimits.MAX_PROPERTIES);
+        var table = new PropertyTable();
+        for (int i = 0; i < count; i++)
+        {
+            string key = ReadString(ProtocolLimits.MAX_KEY_LENGTH);
+            table[key] = ReadValue();
+        }
+        return table;
+    }
+
+    public void ExpectEnd()
+    {
+        if (!AtEnd)
+            throw new ProtocolException($"{Remaining} trailing bytes");
+    }
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using Network;
+using Server;
+
+namespace Server.Tests;
+
+/// <summary>A room server on 127.0.0.1 with a free port and clients polled from the test thread, like the game's main loop.</summary>
+public sealed class TestCluster : IDisposable
+{
+    public readonly RoomServer Server;
+    public readonly List<NetworkService> Clients = new();
+    public readonly List<CallbackLog> Logs = new();
+    public readonly List<string> ServerLog = new();
+
+    public TestCluster()
+    {
+        Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); });
+        Server.Start(0, "127.0.0.1");
+    }
+
+    public (NetworkService Client, CallbackLog Log) AddClient(string nickname, bool connect = true)
+    {
+        var client = new NetworkService { NickName = nickname, ServerHost = "127.0.0.1", ServerPort = Server.Port };
+        var log = new CallbackLog(client);
+        client.AddCallbackTarget(log);
+        Clients.Add(client);
+        Logs.Add(log);
+        if (connect)
+        {
+            Assert.True(client.ConnectUsingSettings());
+            PumpUntil(() => client.IsConnectedAndReady, "connect");
+        }
+        return (client, log);
+    }
+
+    public void Pump()
+    {
+        foreach (var client in Clients)
+        {
+            client.Poll();
+            client.Flush();
+        }
+    }
+
+    public void PumpUntil(Func<bool> condition, string what, int timeoutMs = 5000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+                throw new TimeoutException($"timed out waiting for {what}");
+            Pump();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Pumps for a fixed time: used where the test checks that something does not arrive.</summary>
+    public void PumpFor(int milliseconds)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < milliseconds)
+        {
+            Pump();
+            Thread.Sleep(1);
+        }
+    }
+
+    public (NetworkService Client, CallbackLog Log) CreateRoomWith(string nickname, string roomName, RoomOptions? options = null)
+    {
+        var (client, log) = AddClient(nickname);
+        Assert.True(client.CreateRoom(roomName, options ?? new RoomOptions { MaxPlayers = 4, IsVisible = false }));
+        PumpUntil(() => client.InRoom, $"{nickname} creates {roomName}");
+        return (client, log);
+    }
+
+    public (NetworkService Client, CallbackLog Log) JoinWith(string nickname, string roomName)
+    {
+        var (client, log) = AddClient(nickname);
+        Assert.True(client.JoinRoom(roomName));
+        PumpUntil(() => client.InRoom, $"{nickname} joins {roomName}");
+        return (client, log);
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in Clients)
+            client.Dispose();
+        Server.Stop();
+    }
+}
+
+/// <summary>Records every callback and every call, stream and object event in arrival order as short text lines.</summary>
+public sealed class CallbackLog : INetworkCallbacks
+{
+    public readonly List<string> Lines = new();
+    public readonly List<RpcEvent> Calls = new();
+    public readonly List<(int Sender, int ViewId, byte[] Payload)> Streams = new();
+
+    public CallbackLog(NetworkService service)
+    {
+        service.RpcReceived += call =>
+        {
+            Calls.Add(call);
+            Lines.Add($"rpc {call.Method} {string.Join(",", call.Args)}");
+        };
+        service.ObjectInstantiated += info => Lines.Add($"instantiate {info.ViewId} {info.Template}");
+        service.ObjectDestroyed += viewId => Lines.Add($"destroy {viewId}");
+        service.StreamReceived += (sender, _, viewId, payload) => Streams.Add((sender, viewId, payload.ToArray()));
+    }
+
+    public bool Has(string line) => Lines.Contains(line);
+
+    public void OnConnectedToServer() => Lines.Add("connected");
+    public void OnDisconnected(DisconnectCause cause) => Lines.Add($"disconnected {cause}");
+    public void OnJoinedLobby() => Lines.Add("joined lobby");
+    public void OnLeftLobby() => Lines.Add("left lobby");
+    public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Lines.Add($"room list {string.Join(";", rooms.Select(r => $"{r.Name}:{r.PlayerCount}/{r.MaxPlayers}:{(r.IsOpen ? "open" : "closed")}"))}");
+    public void OnLobbyStatisticsUpdate() => Lines.Add("lobby statistics");
+    public void OnCreatedRoom() => Lines.Add("created room");
+    public void OnCreateRoomFailed(RoomErrorCode code, string message) => Lines.Add($"create failed {code}");
+    public void OnJoinedRoom() => Lines.Add("joined room");
+    public void OnJoinRoomFailed(RoomErrorCode code, string message) => Lines.Add($"join failed {code}");
+    public void OnJoinRandomFailed(RoomErrorCode code, string message) => Lines.Add($"join random failed {code}");
+    public void OnLeftRoom() => Lines.Add("left room");
+    public void OnPlayerEnteredRoom(NetworkPlayer player) => Lines.Add($"player entered {player.ActorNumber}");
+    public void OnPlayerLeftRoom(NetworkPlayer player) => Lines.Add($"player left {player.ActorNumber}");
+    public void OnMasterClientSwitched(NetworkPlayer newMaster) => Lines.Add($"master switched {newMaster.ActorNumber}");
+    public void OnPlayerPropertiesUpdate(NetworkPlayer player, PropertyTable changed) =>
+        Lines.Add($"player props {player.ActorNumber} {string.Join(",", changed.Select(p => $"{p.Key}={p.Value}"))}");
+    public void OnRoomPropertiesUpdate(PropertyTable changed) =>
+        Lines.Add($"room props {string.Join(",", changed.Select(p => $"{p.Key}={p.Value}"))}");
+}
