@@ -1,0 +1,141 @@
+using System.Numerics;
+using Network;
+
+namespace Server.Tests;
+
+public class ValidationTests
+{
+    private const int A = 1, B = 2;
+    private const int A_OWN_VIEW = 1001, B_OWN_VIEW = 2001, ROOM_VIEW = 500, SCENE_VIEW = 3;
+
+    /// <summary>A room "R" with master A (actor 1) and B (actor 2); A owns 1001 and room object 500, B owns 2001.</summary>
+    private static CoreFixture RoomOfTwo()
+    {
+        var f = new CoreFixture();
+        f.Connect(A, "A");
+        f.Connect(B, "B");
+        f.Create(A, "R");
+        f.Join(B, "R");
+        f.Send(A, w => ClientMessages.Instantiate(w, A_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false));
+        f.Send(A, w => ClientMessages.Instantiate(w, ROOM_VIEW, "Brindle_Character", Vector3.Zero, 0, true));
+        f.Send(B, w => ClientMessages.Instantiate(w, B_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false));
+        Assert.Equal(0, f.Core.Metrics.MessagesDropped);
+        return f;
+    }
+
+    private static void Stream(WireWriter w, params int[] viewIds)
+    {
+        ClientMessages.StreamBatchHeader(w, 1f, viewIds.Length);
+        foreach (int viewId in viewIds)
+            ClientMessages.StreamBatchEntry(w, viewId, new byte[] { 1, 2, 3 });
+    }
+
+    public static TheoryData<string, Action<WireWriter>> BadMessagesFromB => new()
+    {
+        { "stream of another player's view", w => Stream(w, A_OWN_VIEW) },
+        { "stream of a room view by a client that is not master", w => Stream(w, ROOM_VIEW) },
+        { "stream of a scene view by a client that is not master", w => Stream(w, SCENE_VIEW) },
+        { "destroy-all by a client that is not master", w => ClientMessages.Simple(w, MessageType.DestroyAll) },
+        { "destroy of another player's object", w => ClientMessages.Destroy(w, A_OWN_VIEW) },
+        { "destroy of a room object by a client that is not master", w => ClientMessages.Destroy(w, ROOM_VIEW) },
+        { "room properties by a client that is not master", w => ClientMessages.SetRoomProperties(w, new PropertyTable { ["curScn"] = "Play" }) },
+        { "room flags by a client that is not master", w => ClientMessages.SetRoomFlags(w, false, false) },
+        { "properties of another player", w => ClientMessages.SetPlayerProperties(w, A, new PropertyTable { ["IS_READY"] = false }) },
+        { "room object by a client that is not master", w => ClientMessages.Instantiate(w, 501, "X", Vector3.Zero, 0, true) },
+        { "view id in another actor's range", w => ClientMessages.Instantiate(w, 1002, "X", Vector3.Zero, 0, false) },
+        { "view id already in use", w => ClientMessages.Instantiate(w, B_OWN_VIEW, "X", Vector3.Zero, 0, false) },
+        { "non-finite position", w => ClientMessages.Instantiate(w, 2002, "X", new Vector3(float.NaN, 0, 0), 0, false) },
+        { "call on an unknown view", w => ClientMessages.Rpc(w, 4242, "RPCX", RpcTarget.All, 0, Array.Empty<object?>()) },
+        { "call to an absent player", w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.Player, 9, Array.Empty<object?>()) },
+        { "call with too many arguments", w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[17]) },
+        { "too-long method name", w => ClientMessages.Rpc(w, SCENE_VIEW, new string('M', 65), RpcTarget.All, 0, Array.Empty<object?>()) },
+        { "too-long nickname", w => ClientMessages.SetNickname(w, new string('n', 33)) },
+        { "too many properties", w => ClientMessages.SetPlayerProperties(w, B, Enumerable.Range(0, 33).ToDictionary(i => $"k{i}", i => (object?)i)) },
+        { "too-long string value", w => ClientMessages.SetPlayerProperties(w, B, new PropertyTable { ["k"] = new string('x', 4097) }) },
+        { "message above the size limit", w => { w.Reset().WriteType(MessageType.Rpc); w.WriteRaw(new byte[ProtocolLimits.MAX_MESSAGE_BYTES]); } },
+        { "truncated message", w => { ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[] { 5 }); var keep = w.ToArray()[..^1]; w.Reset().WriteRaw(keep); } },
+        { "trailing bytes", w => { ClientMessages.Destroy(w, B_OWN_VIEW); w.WriteByte(0); } },
+        { "unknown message type", w => w.Reset().WriteByte(200) },
+        { "server event sent by a client", w => ServerMessages.ActorEvent(w, MessageType.MasterClientSwitched, B) },
+        { "second hello", w => ClientMessages.Hello(w, "again") },
+        { "empty message", w => w.Reset() },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadMessagesFromB))]
+    public void BadMessageIsDroppedCountedLoggedAndChangesNothing(string reason, Action<WireWriter> write)
+    {
+        var f = RoomOfTwo();
+        string before = f.Describe("R");
+        int sentBefore = f.Transport.Sent.Count;
+
+        f.Send(B, write);
+
+        Assert.True(f.Core.Metrics.MessagesDropped == 1, reason);
+        Assert.Equal(before, f.Describe("R"));
+        Assert.Equal(sentBefore, f.Transport.Sent.Count);
+        Assert.Contains(f.Log, line => line.Contains("dropped message from client 2"));
+    }
+
+    [Fact]
+    public void MasterMayDoWhatOthersMayNot()
+    {
+        var f = RoomOfTwo();
+        f.Send(A, w => Stream(w, A_OWN_VIEW, ROOM_VIEW, SCENE_VIEW));
+        f.Send(A, w => ClientMessages.SetRoomProperties(w, new PropertyTable { ["curScn"] = "Play" }));
+        f.Send(A, w => ClientMessages.SetPlayerProperties(w, B, new PropertyTable { ["SpawnIndex"] = 2 }));
+        f.Send(A, w => ClientMessages.Simple(w, MessageType.DestroyAll));
+        Assert.Equal(0, f.Core.Metrics.MessagesDropped);
+        Assert.Empty(f.Core.Rooms["R"].Objects);
+        Assert.Equal("Play", f.Core.Rooms["R"].Properties["curScn"]);
+    }
+
+    [Fact]
+    public void StreamBatchWithSomeForeignViewsRelaysOnlyTheSendersOwn()
+    {
+        var f = RoomOfTwo();
+        f.Transport.Sent.Clear();
+        f.Send(B, w => Stream(w, B_OWN_VIEW, A_OWN_VIEW));
+        Assert.Equal(1, f.Core.Metrics.StreamEntriesDropped);
+        var relayed = Assert.Single(f.Transport.Sent);
+        Assert.Equal(A, relayed.ClientId);
+        Assert.False(relayed.Reliable);
+        var reader = new WireReader(relayed.Data);
+        Assert.Equal(MessageType.StreamEvent, reader.ReadType());
+        Assert.Equal(B, reader.ReadInt());
+        reader.ReadFloat();
+        Assert.Equal(1, reader.ReadCount(64));
+        Assert.Equal(B_OWN_VIEW, reader.ReadInt());
+    }
+
+    [Fact]
+    public void FloodAboveTheRateIsDroppedAndTheClientRecoversLater()
+    {
+        var f = RoomOfTwo();
+        for (int i = 0; i < 2000; i++)
+            f.Send(B, w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.MasterClient, 0, Array.Empty<object?>()));
+        long dropped = f.Core.Metrics.DropReasons["rate limit"];
+        Assert.InRange(dropped, 2000 - ServerCore.RATE_BURST - 5, 2000 - ServerCore.RATE_BURST + 5);
+        f.Now += 1;
+        f.Send(B, w => ClientMessages.Destroy(w, B_OWN_VIEW));
+        Assert.Equal(dropped, f.Core.Metrics.MessagesDropped);
+        Assert.Null(f.Core.Rooms["R"].FindObject(B_OWN_VIEW));
+    }
+
+    [Fact]
+    public void LeavingMasterIsReplacedByLowestActorAndTheRoomVanishesWhenEmpty()
+    {
+        var f = RoomOfTwo();
+        f.Connect(3, "C");
+        f.Join(3, "R");
+        f.Core.OnDisconnected(A);
+        var room = f.Core.Rooms["R"];
+        Assert.Equal(B, room.MasterActor);
+        Assert.NotNull(room.FindObject(ROOM_VIEW));
+        Assert.Null(room.FindObject(A_OWN_VIEW));
+        Assert.Contains(MessageType.MasterClientSwitched, f.Transport.TypesSentTo(3));
+        f.Core.OnDisconnected(B);
+        f.Core.OnDisconnected(3);
+        Assert.Equal(0, f.Core.RoomCount);
+    }
+}
