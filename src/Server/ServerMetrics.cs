@@ -14,6 +14,8 @@ public sealed class ServerMetrics
     public void CountDrop(string reason)
     {
         MessagesDropped++;
-        DropReasons[reason] = DropReasons.GetValueOrDefault(reason) + 1;
+        // Numbers are stripped so that hostile input cannot grow the table without bound.
+        string key = new(reason.Where(c => !char.IsDigit(c)).ToArray());
+        DropReasons[key] = DropReasons.GetValueOrDefault(key) + 1;
     }
 }
