@@ -1,0 +1,231 @@
+using System.Globalization;
+using Engine;
+using Orvane;
+
+/// <summary>
+/// Everything remembered about the player besides the inventory: race counts, character unlock
+/// statuses, pets already seen, the daily coin-advert counter, the tutorial flag and play time.
+/// Nothing is cached: every read parses the stored text again and every write is flushed.
+/// </summary>
+public class PlayerRecordManager : DeviceCache
+{
+    public const string KEY_PLAYER_RECORD = "KEY_PLAYER_RECORD";
+    public const string KEY_CHARACTER_CONDITION = "KEY_CHARACTER_CONDITION";
+    public const string KEY_PET_BADGE = "KEY_PET_BADGE";
+    public const string KEY_TODAY_WATCH_COIN_ADS_COUNT = "KEY_TODAY_WATCH_COIN_ADS_COUNT";
+    public const string KEY_LAST_WATCH_COIN_ADS_DATE_TIME = "KEY_LAST_WATCH_COIN_ADS_DATE_TIME";
+    public const string KEY_TUTORIAL_PASSED = "KEY_TUTORIAL_PASSED";
+    public const string KEY_PLAY_DURATION = "KEY_PLAY_DURATION";
+
+    public const string DATE_FORMAT = "yyyy-MM-dd";
+
+    private static TimeProvider m_clock = TimeProvider.System;
+    private static DateTimeOffset m_lastRecordDateTime = m_clock.GetUtcNow();
+    private static LocaleStringSettings? m_texts;
+
+    protected PlayerRecordManager() { }
+
+    /// <summary>The wall clock; the advert day follows its local time zone. Tests set their own.</summary>
+    public static TimeProvider Clock
+    {
+        get => m_clock;
+        set => m_clock = value ?? TimeProvider.System;
+    }
+
+    public static PlayerRecordModel PlayerRecord
+    {
+        get
+        {
+            if (!Has(KEY_PLAYER_RECORD))
+                Set(KEY_PLAYER_RECORD, new PlayerRecordModel());
+            return Get<PlayerRecordModel>(KEY_PLAYER_RECORD) ?? new PlayerRecordModel();
+        }
+        set => Set(KEY_PLAYER_RECORD, value);
+    }
+
+    /// <summary>One finished race of the local player, counted once.</summary>
+    public static void RecordRace(bool isWinner)
+    {
+        PlayerRecordModel record = PlayerRecord;
+        record.PlayCount++;
+        if (isWinner)
+            record.WinCount++;
+        PlayerRecord = record;
+    }
+
+    public static bool IsSatisfied(RecordType requiredRecordType, int requiredCount)
+    {
+        switch (requiredRecordType)
+        {
+            case RecordType.None:
+                return true;
+            case RecordType.PlayCount:
+                return PlayerRecord.PlayCount >= requiredCount;
+            case RecordType.WinCount:
+                return PlayerRecord.WinCount >= requiredCount;
+            default:
+                Debug.LogError("Unimplemented RecordType: " + requiredRecordType);
+                return true;
+        }
+    }
+
+    /// <summary>Decided by the records alone; the stored status only drives the unlock presentation.</summary>
+    public static bool IsCharacterAvailable(CharacterType type)
+    {
+        CharacterConditionModel? model = CharacterConditionSettings.I.GetModel(type);
+        if (model == null)
+        {
+            Debug.LogWarning("CharacterConditionModel not found for type: " + type);
+            return true;
+        }
+        return model.IsSatisfied;
+    }
+
+    /// <summary>The lock text of a character ("Play 3/5 races"); empty when it has no requirement.</summary>
+    public static string GetRequiredConditionMessage(CharacterType type)
+    {
+        CharacterConditionModel? model = CharacterConditionSettings.I.GetModel(type);
+        if (model == null)
+            return "";
+        switch (model.RequiredRecordType)
+        {
+            case RecordType.PlayCount:
+                return Texts.Format(LocaleStringKey.PlayCountCondition, PlayerRecord.PlayCount, model.RequiredCount);
+            case RecordType.WinCount:
+                return Texts.Format(LocaleStringKey.WinCountCondition, PlayerRecord.WinCount, model.RequiredCount);
+            case RecordType.None:
+                return "";
+            default:
+                Debug.LogError("Unimplemented RecordType: " + model.RequiredRecordType);
+                return "";
+        }
+    }
+
+    public static Dictionary<CharacterType, ConditionStatus> CharacterConditionStatuses
+    {
+        get
+        {
+            if (!Has(KEY_CHARACTER_CONDITION))
+                Set(KEY_CHARACTER_CONDITION, InitializeCharacterConditionStatus());
+            return Get<Dictionary<CharacterType, ConditionStatus>>(KEY_CHARACTER_CONDITION) ?? new();
+        }
+        set => Set(KEY_CHARACTER_CONDITION, value);
+    }
+
+    /// <summary>Characters met now count as unlocked without a presentation; the rest are in progress.</summary>
+    public static Dictionary<CharacterType, ConditionStatus> InitializeCharacterConditionStatus()
+    {
+        var statuses = new Dictionary<CharacterType, ConditionStatus>();
+        foreach (CharacterConditionModel model in CharacterConditionSettings.I.Models)
+        {
+            if (model != null)
+                statuses.TryAdd(model.Type, model.IsSatisfied ? ConditionStatus.Unlocked : ConditionStatus.InProgress);
+        }
+        return statuses;
+    }
+
+    /// <summary>Marks characters whose condition has been met since the last refresh as due for presentation.</summary>
+    public static void UpdateCharacterConditionStatus()
+    {
+        Dictionary<CharacterType, ConditionStatus> statuses = CharacterConditionStatuses;
+        CharacterConditionSettings settings = CharacterConditionSettings.I;
+        var modelTypes = settings.Models.Where(model => model != null).Select(model => model.Type).ToHashSet();
+        // A map that no longer matches the conditions (one added, or one replaced by another) is rebuilt.
+        if (statuses.Count == 0 || !modelTypes.SetEquals(statuses.Keys))
+            statuses = InitializeCharacterConditionStatus();
+
+        foreach (CharacterType type in statuses.Keys.ToList())
+        {
+            if (statuses[type] == ConditionStatus.InProgress && settings.GetModel(type)!.IsSatisfied)
+                statuses[type] = ConditionStatus.NewlySatisfied;
+        }
+        CharacterConditionStatuses = statuses;
+    }
+
+    public static void SetCharacterConditionStatus(CharacterType type, ConditionStatus status)
+    {
+        Dictionary<CharacterType, ConditionStatus> statuses = CharacterConditionStatuses;
+        statuses[type] = status;
+        CharacterConditionStatuses = statuses;
+    }
+
+    public static bool NeedToPerformUnlockView() => CharacterConditionStatuses.ContainsValue(ConditionStatus.NewlySatisfied);
+
+    public static string LastWatchCoinAdsDateTime
+    {
+        get
+        {
+            if (!Has(KEY_LAST_WATCH_COIN_ADS_DATE_TIME))
+                Set(KEY_LAST_WATCH_COIN_ADS_DATE_TIME, Today);
+            return Get<string>(KEY_LAST_WATCH_COIN_ADS_DATE_TIME) ?? "";
+        }
+        set => Set(KEY_LAST_WATCH_COIN_ADS_DATE_TIME, value);
+    }
+
+    /// <summary>Coin adverts watched today; the first read of a new local day starts again at 0.</summary>
+    public static int TodayWatchCoinAdsCount
+    {
+        get
+        {
+            if (Has(KEY_TODAY_WATCH_COIN_ADS_COUNT) && Today == LastWatchCoinAdsDateTime)
+                return Get<int>(KEY_TODAY_WATCH_COIN_ADS_COUNT);
+            LastWatchCoinAdsDateTime = Today;
+            Set(KEY_TODAY_WATCH_COIN_ADS_COUNT, 0);
+            return 0;
+        }
+        set => Set(KEY_TODAY_WATCH_COIN_ADS_COUNT, value);
+    }
+
+    public static bool IsTutorialPassed
+    {
+        get
+        {
+            if (!Has(KEY_TUTORIAL_PASSED))
+                Set(KEY_TUTORIAL_PASSED, false);
+            return Get<bool>(KEY_TUTORIAL_PASSED);
+        }
+        set => Set(KEY_TUTORIAL_PASSED, value);
+    }
+
+    public static void StartRecordPlayDuration() => m_lastRecordDateTime = m_clock.GetUtcNow();
+
+    public static void StopRecordPlayDuration() => SavePlayDuration();
+
+    /// <summary>
+    /// The stored seconds plus the whole seconds since the last count. Only the counted seconds are
+    /// taken off the elapsed time, so frequent reads do not lose their fractions.
+    /// </summary>
+    public static int GetPlayDuration()
+    {
+        if (!Has(KEY_PLAY_DURATION))
+            return 0;
+        DateTimeOffset now = m_clock.GetUtcNow();
+        long elapsed = (long)Math.Floor((now - m_lastRecordDateTime).TotalSeconds);
+        if (elapsed < 0)
+        {
+            // The wall clock went back: count nothing and start again from now.
+            m_lastRecordDateTime = now;
+            elapsed = 0;
+        }
+        else
+        {
+            m_lastRecordDateTime = m_lastRecordDateTime.AddSeconds(elapsed);
+        }
+        long total = Get<int>(KEY_PLAY_DURATION) + elapsed;
+        return (int)Math.Min(total, int.MaxValue);
+    }
+
+    public static int SavePlayDuration()
+    {
+        int duration = GetPlayDuration();
+        Set(KEY_PLAY_DURATION, duration);
+        return duration;
+    }
+
+    /// <summary>Reading it also saves it.</summary>
+    public static int PlayDuration => SavePlayDuration();
+
+    private static string Today => m_clock.GetLocalNow().ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
+
+    private static LocaleStringSettings Texts => m_texts ??= Resources.LoadOrCreate<LocaleStringSettings>(LocaleStringSettings.ASSET_PATH);
+}

@@ -1,0 +1,216 @@
+using Engine;
+
+public class PlayerRecordManagerTests : EconomyTestBase
+{
+    private readonly FakeClock m_clock = new();
+
+    public PlayerRecordManagerTests()
+    {
+        PlayerRecordManager.Clock = m_clock;
+        PlayerRecordManager.StartRecordPlayDuration();
+        UseConditions((CharacterType.Alpace, RecordType.None, 0), (CharacterType.Chicken, RecordType.PlayCount, 0),
+            (CharacterType.Cat, RecordType.PlayCount, 5), (CharacterType.Koala, RecordType.WinCount, 2));
+    }
+
+    public override void Dispose()
+    {
+        PlayerRecordManager.Clock = TimeProvider.System;
+        CharacterConditionSettings.Unload();
+        base.Dispose();
+    }
+
+    private static void UseConditions(params (CharacterType type, RecordType record, int count)[] conditions)
+    {
+        CharacterConditionSettings.Override(new CharacterConditionSettings(conditions.Select(c =>
+            new CharacterConditionModel { Type = c.type, RequiredRecordType = c.record, RequiredCount = c.count })));
+    }
+
+    private static void SetRecord(int plays, int wins) =>
+        PlayerRecordManager.PlayerRecord = new PlayerRecordModel { PlayCount = plays, WinCount = wins };
+
+    [Fact]
+    public void First_read_stores_a_zero_record_and_every_read_is_fresh()
+    {
+        PlayerRecordModel record = PlayerRecordManager.PlayerRecord;
+        Assert.Equal("{\"PlayCount\":0,\"WinCount\":0,\"PlayTime\":0}", PreferenceStore.GetString(PlayerRecordManager.KEY_PLAYER_RECORD));
+
+        record.PlayCount = 99;
+        Assert.Equal(0, PlayerRecordManager.PlayerRecord.PlayCount);
+        Assert.NotSame(PlayerRecordManager.PlayerRecord, PlayerRecordManager.PlayerRecord);
+    }
+
+    [Theory]
+    [InlineData(true, 1, 1)]
+    [InlineData(false, 1, 0)]
+    public void A_race_counts_a_play_and_a_win_only_for_the_winner(bool won, int plays, int wins)
+    {
+        PlayerRecordManager.RecordRace(won);
+        PreferenceStore.Reload();
+
+        Assert.Equal((plays, wins), (PlayerRecordManager.PlayerRecord.PlayCount, PlayerRecordManager.PlayerRecord.WinCount));
+    }
+
+    [Fact]
+    public void First_statuses_unlock_characters_met_at_zero_records()
+    {
+        Dictionary<CharacterType, ConditionStatus> statuses = PlayerRecordManager.CharacterConditionStatuses;
+
+        Assert.Equal(ConditionStatus.Unlocked, statuses[CharacterType.Alpace]);
+        Assert.Equal(ConditionStatus.Unlocked, statuses[CharacterType.Chicken]);
+        Assert.Equal(ConditionStatus.InProgress, statuses[CharacterType.Cat]);
+        Assert.Equal("{\"Alpace\":2,\"Chicken\":2,\"Cat\":0,\"Koala\":0}", PreferenceStore.GetString(PlayerRecordManager.KEY_CHARACTER_CONDITION));
+        Assert.False(PlayerRecordManager.NeedToPerformUnlockView());
+    }
+
+    [Fact]
+    public void Fifth_race_makes_the_character_newly_satisfied_once()
+    {
+        SetRecord(4, 0);
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+        Assert.False(PlayerRecordManager.IsCharacterAvailable(CharacterType.Cat));
+
+        PlayerRecordManager.RecordRace(isWinner: false);
+        Assert.True(PlayerRecordManager.IsCharacterAvailable(CharacterType.Cat));
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+
+        Assert.Equal(ConditionStatus.NewlySatisfied, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Cat]);
+        Assert.True(PlayerRecordManager.NeedToPerformUnlockView());
+
+        // The unlock view marks it presented; later refreshes leave it so.
+        PlayerRecordManager.SetCharacterConditionStatus(CharacterType.Cat, ConditionStatus.Unlocked);
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+        Assert.False(PlayerRecordManager.NeedToPerformUnlockView());
+        Assert.Equal(ConditionStatus.Unlocked, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Cat]);
+        Assert.Equal(ConditionStatus.InProgress, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Koala]);
+    }
+
+    [Fact]
+    public void Changed_conditions_rebuild_the_statuses_silently()
+    {
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+        SetRecord(6, 0);
+
+        UseConditions((CharacterType.Alpace, RecordType.None, 0), (CharacterType.Chicken, RecordType.PlayCount, 0),
+            (CharacterType.Cat, RecordType.PlayCount, 5), (CharacterType.Koala, RecordType.WinCount, 2), (CharacterType.Pig, RecordType.PlayCount, 6));
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+        Assert.Equal(ConditionStatus.Unlocked, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Cat]);
+        Assert.Equal(ConditionStatus.Unlocked, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Pig]);
+
+        // Same number of conditions, but one character swapped for another: rebuilt too.
+        UseConditions((CharacterType.Alpace, RecordType.None, 0), (CharacterType.Chicken, RecordType.PlayCount, 0),
+            (CharacterType.Cat, RecordType.PlayCount, 5), (CharacterType.Koala, RecordType.WinCount, 2), (CharacterType.Dog, RecordType.PlayCount, 1));
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+        Assert.False(PlayerRecordManager.CharacterConditionStatuses.ContainsKey(CharacterType.Pig));
+        Assert.Equal(ConditionStatus.Unlocked, PlayerRecordManager.CharacterConditionStatuses[CharacterType.Dog]);
+        Assert.False(PlayerRecordManager.NeedToPerformUnlockView());
+    }
+
+    [Theory]
+    [InlineData(RecordType.None, 100, true)]
+    [InlineData(RecordType.PlayCount, 3, true)]
+    [InlineData(RecordType.PlayCount, 4, false)]
+    [InlineData(RecordType.WinCount, 1, true)]
+    [InlineData(RecordType.WinCount, 2, false)]
+    [InlineData((RecordType)7, 100, true)]
+    public void Requirements_compare_with_the_stored_record(RecordType type, int count, bool expected)
+    {
+        SetRecord(3, 1);
+
+        Assert.Equal(expected, PlayerRecordManager.IsSatisfied(type, count));
+        Assert.Equal(!Enum.IsDefined(type), Logged.Any(l => l.Message == "Unimplemented RecordType: 7"));
+    }
+
+    [Fact]
+    public void Character_without_a_condition_is_available_with_a_log_line()
+    {
+        Assert.True(PlayerRecordManager.IsCharacterAvailable(CharacterType.TeddyBear));
+        Assert.Contains(Logged, l => l.Message == "CharacterConditionModel not found for type: TeddyBear");
+        Assert.Equal("", PlayerRecordManager.GetRequiredConditionMessage(CharacterType.TeddyBear));
+    }
+
+    [Fact]
+    public void Lock_text_shows_current_and_required_counts()
+    {
+        SetRecord(3, 1);
+
+        Assert.Equal("Play 3/5 races", PlayerRecordManager.GetRequiredConditionMessage(CharacterType.Cat));
+        Assert.Equal("Win 1/2 races", PlayerRecordManager.GetRequiredConditionMessage(CharacterType.Koala));
+        Assert.Equal("", PlayerRecordManager.GetRequiredConditionMessage(CharacterType.Alpace));
+    }
+
+    [Fact]
+    public void Advert_counter_starts_again_on_a_new_local_day()
+    {
+        PlayerRecordManager.LastWatchCoinAdsDateTime = "2026-12-21";
+        PlayerRecordManager.TodayWatchCoinAdsCount = 3;
+
+        // 10:00 UTC is 19:00 on the 22nd in the device's zone.
+        Assert.Equal(0, PlayerRecordManager.TodayWatchCoinAdsCount);
+        Assert.Equal("2026-12-22", PlayerRecordManager.LastWatchCoinAdsDateTime);
+
+        PlayerRecordManager.TodayWatchCoinAdsCount = PlayerRecordManager.TodayWatchCoinAdsCount + 1;
+        PlayerRecordManager.TodayWatchCoinAdsCount = PlayerRecordManager.TodayWatchCoinAdsCount + 1;
+        m_clock.Now = new DateTimeOffset(2026, 12, 22, 14, 59, 59, TimeSpan.Zero);
+        Assert.Equal(2, PlayerRecordManager.TodayWatchCoinAdsCount);
+
+        m_clock.Advance(1); // local midnight
+        Assert.Equal(0, PlayerRecordManager.TodayWatchCoinAdsCount);
+        Assert.Equal("2026-12-23", PlayerRecordManager.LastWatchCoinAdsDateTime);
+    }
+
+    [Fact]
+    public void Advert_date_and_tutorial_flag_are_stored_on_first_read()
+    {
+        Assert.False(PlayerRecordManager.IsTutorialPassed);
+        Assert.Equal("false", PreferenceStore.GetString(PlayerRecordManager.KEY_TUTORIAL_PASSED));
+        Assert.Equal("2026-12-22", PlayerRecordManager.LastWatchCoinAdsDateTime);
+        Assert.Equal("\"2026-12-22\"", PreferenceStore.GetString(PlayerRecordManager.KEY_LAST_WATCH_COIN_ADS_DATE_TIME));
+
+        PlayerRecordManager.IsTutorialPassed = true;
+        PreferenceStore.Reload();
+        Assert.True(PlayerRecordManager.IsTutorialPassed);
+    }
+
+    [Fact]
+    public void Play_duration_counts_whole_seconds_between_reads()
+    {
+        m_clock.Advance(30);
+        Assert.Equal(0, PlayerRecordManager.PlayDuration); // first save only creates the key
+
+        m_clock.Advance(5.5);
+        Assert.Equal(35, PlayerRecordManager.PlayDuration);
+        Assert.Equal(35, PlayerRecordManager.PlayDuration);
+
+        // The half second left over is not dropped by the read.
+        m_clock.Advance(0.6);
+        Assert.Equal(36, PlayerRecordManager.PlayDuration);
+
+        PlayerRecordManager.StopRecordPlayDuration();
+        m_clock.Advance(600); // paused: not counted
+        PlayerRecordManager.StartRecordPlayDuration();
+        m_clock.Advance(2);
+        Assert.Equal(38, PlayerRecordManager.PlayDuration);
+
+        m_clock.Advance(-3600); // wall clock set back
+        Assert.Equal(38, PlayerRecordManager.PlayDuration);
+        Assert.Equal(38, DeviceCacheInt(PlayerRecordManager.KEY_PLAY_DURATION));
+    }
+
+    [Fact]
+    public void Damaged_record_reads_as_zero_and_keeps_its_text()
+    {
+        PreferenceStore.SetString(PlayerRecordManager.KEY_PLAYER_RECORD, "{\"PlayCount\":12,");
+        PreferenceStore.SetString(PlayerRecordManager.KEY_CHARACTER_CONDITION, "{\"Alpace\":\"yes\"}");
+
+        Assert.Equal(0, PlayerRecordManager.PlayerRecord.PlayCount);
+        PlayerRecordManager.RecordRace(isWinner: true);
+        PlayerRecordManager.UpdateCharacterConditionStatus();
+
+        Assert.Equal(1, PlayerRecordManager.PlayerRecord.WinCount);
+        Assert.Equal("{\"PlayCount\":12,", PreferenceStore.GetString(PlayerRecordManager.KEY_PLAYER_RECORD + ".damaged"));
+        Assert.Equal("{\"Alpace\":\"yes\"}", PreferenceStore.GetString(PlayerRecordManager.KEY_CHARACTER_CONDITION + ".damaged"));
+        Assert.Equal(4, PlayerRecordManager.CharacterConditionStatuses.Count);
+    }
+
+    private static int DeviceCacheInt(string key) => int.Parse(PreferenceStore.GetString(key));
+}
