@@ -21,7 +21,6 @@ public class PlayerRecordManager : DeviceCache
 
     private static TimeProvider m_clock = TimeProvider.System;
     private static DateTimeOffset m_lastRecordDateTime = m_clock.GetUtcNow();
-    private static LocaleStringSettings? m_texts;
 
     protected PlayerRecordManager() { }
 
@@ -227,5 +226,6 @@ public class PlayerRecordManager : DeviceCache
 
     private static string Today => m_clock.GetLocalNow().ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
 
-    private static LocaleStringSettings Texts => m_texts ??= Resources.LoadOrCreate<LocaleStringSettings>(LocaleStringSettings.ASSET_PATH);
+    // Read per call: lock texts are asked for rarely (the selection screen), and the language may change.
+    private static LocaleStringSettings Texts => Resources.LoadOrCreate<LocaleStringSettings>(LocaleStringSettings.ASSET_PATH);
 }

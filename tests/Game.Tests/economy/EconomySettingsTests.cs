@@ -2,6 +2,7 @@ public class EconomySettingsTests : IDisposable
 {
     public EconomySettingsTests()
     {
+        Engine.Application.ContentRoot = RepoContent.Root;
         ItemSettings.Unload();
         CharacterConditionSettings.Unload();
     }

@@ -9,6 +9,7 @@ public abstract class EconomyTestBase : IDisposable
     protected EconomyTestBase()
     {
         Application.SetPersistentDataPath(DataDir);
+        Application.ContentRoot = RepoContent.Root;
         PreferenceStore.Reload();
         Debug.LogReceived += Record;
     }
