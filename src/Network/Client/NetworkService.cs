@@ -57,6 +57,12 @@ public sealed class NetworkService : INetEventListener, IDisposable
     public bool EnableLobbyStatistics { get; set; } = true;
     public int SendRate { get; set; } = 30;
     public int SerializationRate { get; set; } = 10;
+    /// <summary>Counts transport bytes (with the transport's headers) in <see cref="TransportBytesSent"/> and <see cref="TransportBytesReceived"/>.</summary>
+    public bool EnableTransportStatistics { get; set; }
+    public long TransportBytesSent => m_manager?.Statistics.BytesSent ?? 0;
+    public long TransportBytesReceived => m_manager?.Statistics.BytesReceived ?? 0;
+    public long TransportPacketsSent => m_manager?.Statistics.PacketsSent ?? 0;
+    public long TransportPacketsReceived => m_manager?.Statistics.PacketsReceived ?? 0;
 
     /// <summary>Loads a scene by name; set by the engine side. Used by <see cref="LoadLevel"/> and scene synchronisation.</summary>
     public Action<string>? LevelLoader { get; set; }
@@ -156,6 +162,7 @@ public sealed class NetworkService : INetEventListener, IDisposable
             AutoRecycle = true,
             UpdateTime = 15,
             IPv6Enabled = false,
+            EnableStatistics = EnableTransportStatistics,
         };
         bool started = m_manualMode ? m_manager.StartInManualMode(0) : m_manager.Start();
         if (!started)
@@ -175,16 +182,22 @@ public sealed class NetworkService : INetEventListener, IDisposable
             return;
         m_userDisconnect = true;
         State = ClientState.Disconnecting;
+        var manager = m_manager;
         m_peer?.Disconnect();
-        m_manager.TriggerUpdate();
+        if (m_manualMode)
+            manager.ManualUpdate(0);
+        else
+            manager.TriggerUpdate();
     }
 
     public void Dispose()
     {
-        if (m_manager == null)
+        var manager = m_manager;
+        if (manager == null)
             return;
+        m_userDisconnect = true;
         m_peer?.Disconnect();
-        m_manager.Stop();
+        manager.Stop();
         m_manager = null;
         m_peer = null;
         ResetRoom();
