@@ -152,6 +152,25 @@ public class StoragerTests : EconomyTestBase
     }
 
     [Fact]
+    public void File_that_cannot_be_opened_is_not_saved_over_for_the_rest_of_the_run()
+    {
+        Directory.CreateDirectory(DataDir);
+        byte[] original = InventoryRecordFormat.Encode(CoinsAndPets(800));
+        File.WriteAllBytes(ItemFile, original);
+        var (storage, data) = Fresh();
+
+        // Another process holds the file exclusively while the game starts.
+        using (new FileStream(ItemFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+            storage.Load<StorageType>();
+        data.Value.AddItem(ItemType.Coin, 0, 100);
+        storage.Save();
+
+        Assert.Equal(original, File.ReadAllBytes(ItemFile));
+        Assert.Empty(m_callback.Calls);
+        Assert.Contains(Warnings, w => w.StartsWith("Not saving Item"));
+    }
+
+    [Fact]
     public void File_without_a_registration_is_left_alone()
     {
         Directory.CreateDirectory(DataDir);
