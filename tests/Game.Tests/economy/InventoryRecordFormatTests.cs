@@ -101,6 +101,7 @@ public class InventoryRecordFormatTests
             w => { w.WriteInt32Value(0); w.WriteInt32Value(0); }) },
         { "a list larger than its array", ListOfSize(3) },
         { "a negative list size", ListOfSize(-1) },
+        { "an array claiming two billion slots", HugeArray() },
     };
 
     [Theory]
@@ -109,6 +110,18 @@ public class InventoryRecordFormatTests
     {
         var error = Assert.Throws<UnreadableSaveException>(() => InventoryRecordFormat.Decode(bytes));
         Assert.False(string.IsNullOrEmpty(error.Message), what);
+    }
+
+    /// <summary>A tiny file whose item array claims int.MaxValue slots; decoding must fail without allocating them.</summary>
+    private static byte[] HugeArray()
+    {
+        byte[] bytes = ListOfSize(0);
+        byte[] head = { 7, 5, 0, 0, 0, 0, 1, 0, 0, 0, 0, 0, 0, 0 }; // BinaryArray id 5, single, rank 1, length 0
+        int at = bytes.AsSpan().IndexOf(head);
+        if (at < 0)
+            throw new InvalidOperationException("array header not found");
+        BitConverter.GetBytes(int.MaxValue).CopyTo(bytes, at + 10);
+        return bytes;
     }
 
     private static byte[] Header()
