@@ -1,0 +1,38 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// What the game's shell and play scene need of the room service. The offline implementation is
+/// never connected; the networked one adapts the room service client.
+/// </summary>
+public interface IRoomService
+{
+    bool IsConnected { get; }
+    bool InRoom { get; }
+    bool IsMasterClient { get; }
+    /// <summary>The local player's actor number in the room; 0 or less outside a room.</summary>
+    int LocalActorNumber { get; }
+    string RoomName { get; }
+    int RoomPlayerCount { get; }
+    int SendRate { get; set; }
+    int SerializationRate { get; set; }
+    bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>Raised on the main thread when the connection is lost, whatever the cause.</summary>
+    event Action<string>? Disconnected;
+
+    IReadOnlyDictionary<string, object?> LocalPlayerProperties { get; }
+    void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties);
+    IReadOnlyDictionary<string, object?> RoomProperties { get; }
+    void SetRoomProperty(string key, object? value);
+    void SetRoomOpenAndVisible(bool open, bool visible);
+
+    /// <summary>Loads a scene and, while scene synchronisation is on, carries the room's other clients along.</summary>
+    void LoadLevel(string sceneName);
+    void DestroyAllRoomObjects();
+    void DestroyPlayerObjects(int actorNumber);
+    void Disconnect();
+
+    /// <summary>Creates a template on every client of the room, owned by this client or by the room.</summary>
+    GameObject Instantiate(Template template, Vector3 position, bool roomObject);
+}
