@@ -62,7 +62,10 @@ public static class SceneManager
             if (op.FramesPrepared < PREPARE_FRAMES)
             {
                 op.FramesPrepared++;
-                op.Progress = SceneLoadOperation.READY_PROGRESS * op.FramesPrepared / PREPARE_FRAMES;
+                // Exactly the ready value at the end, so callers can compare against 0.9.
+                op.Progress = op.FramesPrepared == PREPARE_FRAMES
+                    ? SceneLoadOperation.READY_PROGRESS
+                    : SceneLoadOperation.READY_PROGRESS * op.FramesPrepared / PREPARE_FRAMES;
             }
         }
         var first = s_operations[0];
