@@ -1,0 +1,12 @@
+namespace Engine;
+
+/// <summary>How a transition condition compares its parameter: If/IfNot for bools and triggers, the rest for numbers.</summary>
+public enum AnimatorConditionMode
+{
+    If,
+    IfNot,
+    Greater,
+    Less,
+    Equals,
+    NotEqual,
+}
