@@ -14,6 +14,7 @@ public sealed class LocaleStringSettings
     [JsonInclude]
     private List<LocaleStringModel> m_models = new();
 
+    [JsonIgnore]
     public IReadOnlyList<LocaleStringModel> Models => m_models;
 
     public LocaleStringSettings() { }

@@ -3,7 +3,8 @@ using System.Text.RegularExpressions;
 
 public class LocaleStringSettingsTests
 {
-    private static readonly JsonSerializerOptions s_options = new() { IncludeFields = true };
+    // The engine's asset options, so the test reads the files the way the game does.
+    private static readonly JsonSerializerOptions s_options = Engine.JsonAssets.Options;
 
     // Placeholders each text must carry; every other key carries none.
     private static readonly Dictionary<LocaleStringKey, string[]> s_required = new()
