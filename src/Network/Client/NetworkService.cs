@@ -37,6 +37,7 @@ public sealed class NetworkService : INetEventListener, IDisposable
     private int m_streamCountOffset;
     private long m_lastManualUpdate;
     private IReadOnlyList<RoomInfo> m_roomList = Array.Empty<RoomInfo>();
+    private readonly Queue<byte[]> m_heldMessages = new();
 
     public NetworkService(bool manualMode = false)
     {
@@ -121,6 +122,12 @@ public sealed class NetworkService : INetEventListener, IDisposable
                 FollowRoomScene();
         }
     }
+
+    /// <summary>
+    /// While false, received messages are held in order instead of applied; <see cref="Poll"/> applies them once it is
+    /// true again. A synchronised level load holds them so that objects and calls land in the new scene.
+    /// </summary>
+    public bool IsMessageQueueRunning { get; set; } = true;
 
     // ---- lower-level events for the view layer ----
     public event Action<RpcEvent>? RpcReceived;
@@ -218,7 +225,21 @@ public sealed class NetworkService : INetEventListener, IDisposable
             m_manager.ManualUpdate((int)(now - m_lastManualUpdate));
             m_lastManualUpdate = now;
         }
+        while (IsMessageQueueRunning && m_heldMessages.Count > 0)
+            ReceiveSafely(m_heldMessages.Dequeue());
         m_manager?.PollEvents();
+    }
+
+    private void ReceiveSafely(ReadOnlySpan<byte> data)
+    {
+        try
+        {
+            Receive(data);
+        }
+        catch (ProtocolException e)
+        {
+            Console.Error.WriteLine($"[network] dropped a malformed message from the server: {e.Message}");
+        }
     }
 
     /// <summary>Pushes this tick's sends to the socket now instead of at the transport's next update.</summary>
@@ -811,6 +832,7 @@ public sealed class NetworkService : INetEventListener, IDisposable
         m_manager = null;
         m_peer = null;
         bool wasInRoom = InRoom;
+        m_heldMessages.Clear();
         ResetRoom();
         State = ClientState.Disconnected;
         m_roomList = Array.Empty<RoomInfo>();
@@ -823,14 +845,10 @@ public sealed class NetworkService : INetEventListener, IDisposable
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
-        try
-        {
-            Receive(reader.GetRemainingBytesSpan());
-        }
-        catch (ProtocolException e)
-        {
-            Console.Error.WriteLine($"[network] dropped a malformed message from the server: {e.Message}");
-        }
+        if (IsMessageQueueRunning && m_heldMessages.Count == 0)
+            ReceiveSafely(reader.GetRemainingBytesSpan());
+        else
+            m_heldMessages.Enqueue(reader.GetRemainingBytes());
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>

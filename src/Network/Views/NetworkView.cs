@@ -1,0 +1,115 @@
+using Engine;
+
+namespace Network;
+
+/// <summary>
+/// The network identity of a scene object: its view id, its owner, the observed components that stream its state and
+/// the remote calls it answers. Instantiated objects get their id from <see cref="NetworkObjects"/>; views placed in a
+/// scene take a fixed id below <see cref="ProtocolLimits.SCENE_VIEW_ID_END"/> through <see cref="SetSceneViewId"/>.
+/// </summary>
+public sealed class NetworkView : Component
+{
+    private static readonly Dictionary<int, NetworkView> s_views = new();
+
+    private readonly Dictionary<string, Action<RpcArgs>> m_rpcs = new(StringComparer.Ordinal);
+    private readonly List<INetworkObservable> m_observed = new();
+    private int m_viewId;
+
+    static NetworkView()
+    {
+        EngineLoop.Resetting += s_views.Clear;
+    }
+
+    public int ViewId => m_viewId;
+    public int OwnerActorNr { get; private set; }
+    /// <summary>Room objects and scene views belong to the room and are controlled by the master client.</summary>
+    public bool IsRoomView { get; private set; }
+    public bool IsSceneView => m_viewId > 0 && m_viewId < ProtocolLimits.SCENE_VIEW_ID_END;
+    public bool IsInstantiated { get; private set; }
+    public IReadOnlyList<INetworkObservable> ObservedComponents => m_observed;
+
+    private static NetworkService Service => NetworkService.Current;
+
+    /// <summary>This client writes the view's stream and decides for it: its owner, or the master client for room views.</summary>
+    public bool IsMine => m_viewId == 0 || Service.IsController(m_viewId, OwnerActorNr, IsRoomView);
+
+    public NetworkPlayer? Owner => IsRoomView ? Service.MasterClient : Service.CurrentRoom?.GetPlayer(OwnerActorNr);
+
+    public static NetworkView? Find(int viewId) => s_views.GetValueOrDefault(viewId);
+    public static IEnumerable<NetworkView> All => s_views.Values;
+
+    public void SetSceneViewId(int viewId)
+    {
+        if (viewId <= 0 || viewId >= ProtocolLimits.SCENE_VIEW_ID_END)
+            throw new ArgumentOutOfRangeException(nameof(viewId), $"scene view ids are 1..{ProtocolLimits.SCENE_VIEW_ID_END - 1}");
+        Assign(viewId, 0, roomView: true, instantiated: false);
+    }
+
+    internal void Assign(int viewId, int ownerActor, bool roomView, bool instantiated)
+    {
+        if (m_viewId != 0 && s_views.GetValueOrDefault(m_viewId) == this)
+            s_views.Remove(m_viewId);
+        m_viewId = viewId;
+        OwnerActorNr = ownerActor;
+        IsRoomView = roomView;
+        IsInstantiated = instantiated;
+        if (s_views.TryGetValue(viewId, out var previous) && previous != this && !previous.IsDestroyed)
+            Debug.LogWarning($"view id {viewId} taken over from {previous.GameObject.Name} by {GameObject.Name}");
+        s_views[viewId] = this;
+    }
+
+    public void Observe(INetworkObservable observable)
+    {
+        if (!m_observed.Contains(observable))
+            m_observed.Add(observable);
+    }
+
+    /// <summary>Answers calls named <paramref name="method"/> on this view. Registered by the components of the object.</summary>
+    public void RegisterRpc(string method, Action<RpcArgs> handler) => m_rpcs[method] = handler;
+
+    /// <summary>Sends a call to all, the master client or the others. Outside a room it goes nowhere.</summary>
+    public bool RPC(string method, RpcTarget target, params object?[] args)
+    {
+        if (target == RpcTarget.Player)
+            throw new ArgumentException("use the overload that names the player");
+        return Service.Rpc(m_viewId, method, target, 0, args);
+    }
+
+    public bool RPC(string method, NetworkPlayer player, params object?[] args) =>
+        Service.Rpc(m_viewId, method, RpcTarget.Player, player.ActorNumber, args);
+
+    internal void Invoke(RpcEvent call)
+    {
+        if (!m_rpcs.TryGetValue(call.Method, out var handler))
+        {
+            Debug.LogWarning($"view {m_viewId} ({GameObject.Name}) has no call {call.Method}");
+            return;
+        }
+        try
+        {
+            handler(new RpcArgs(call.SenderActor, call.Args));
+        }
+        catch (ArgumentException e)
+        {
+            Debug.LogWarning($"call {call.Method} on view {m_viewId} dropped: {e.Message}");
+        }
+    }
+
+    internal void Write(NetworkStream stream)
+    {
+        foreach (var observed in m_observed)
+            observed.OnNetworkSerialize(stream);
+    }
+
+    internal void Read(NetworkStream stream)
+    {
+        foreach (var observed in m_observed)
+            observed.OnNetworkSerialize(stream);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_viewId != 0 && s_views.GetValueOrDefault(m_viewId) == this)
+            s_views.Remove(m_viewId);
+    }
+}

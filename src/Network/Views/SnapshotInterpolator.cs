@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Network;
+
+/// <summary>
+/// Snapshot interpolation of a remote position: samples are stamped with the sender's clock, mapped to the local clock
+/// by the smallest observed offset (the least-delayed packet), and played back a fixed delay behind, interpolating
+/// linearly between the two samples around the playback time. A jump longer than the snap distance is not smoothed.
+/// </summary>
+public sealed class SnapshotInterpolator
+{
+    private const int CAPACITY = 32;
+
+    private readonly List<(float Time, Vector3 Position, float Rotation)> m_samples = new(CAPACITY);
+    private float m_offset;
+    private bool m_hasOffset;
+
+    public float Delay { get; set; } = 2f / 60f;
+    public float SnapDistance { get; set; } = 3f;
+    public int Count => m_samples.Count;
+
+    public void Clear()
+    {
+        m_samples.Clear();
+        m_hasOffset = false;
+    }
+
+    public void Add(float sentTime, float localTime, Vector3 position, float rotation)
+    {
+        float offset = localTime - sentTime;
+        if (!m_hasOffset || offset < m_offset)
+        {
+            m_offset = offset;
+            m_hasOffset = true;
+        }
+        else
+        {
+            // Let the estimate rise slowly, so one early outlier or a clock drift does not pin it for ever.
+            m_offset += Math.Min(offset - m_offset, 0.0001f);
+        }
+        if (m_samples.Count > 0 && sentTime <= m_samples[^1].Time)
+            return; // late or repeated sample
+        if (m_samples.Count == CAPACITY)
+            m_samples.RemoveAt(0);
+        m_samples.Add((sentTime, position, rotation));
+    }
+
+    /// <summary>Position and rotation to show at <paramref name="localTime"/>; false before the first sample.</summary>
+    public bool TrySample(float localTime, out Vector3 position, out float rotation)
+    {
+        position = default;
+        rotation = 0;
+        if (m_samples.Count == 0)
+            return false;
+        float playback = localTime - m_offset - Delay;
+        var first = m_samples[0];
+        if (playback <= first.Time)
+        {
+            (position, rotation) = (first.Position, first.Rotation);
+            return true;
+        }
+        for (int i = 1; i < m_samples.Count; i++)
+        {
+            var (a, b) = (m_samples[i - 1], m_samples[i]);
+            if (playback > b.Time)
+                continue;
+            if (Vector3.Distance(a.Position, b.Position) > SnapDistance)
+            {
+                (position, rotation) = (b.Position, b.Rotation);
+                return true;
+            }
+            float t = (playback - a.Time) / (b.Time - a.Time);
+            position = Vector3.Lerp(a.Position, b.Position, t);
+            rotation = a.Rotation + (b.Rotation - a.Rotation) * t;
+            return true;
+        }
+        // Past the newest sample: hold it rather than guess.
+        var last = m_samples[^1];
+        (position, rotation) = (last.Position, last.Rotation);
+        return true;
+    }
+}
