@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Text.Json.Serialization;
+using Orvane;
 
 /// <summary>
 /// Every text the game shows from code, looked up by <see cref="LocaleStringKey"/>.
 /// The default asset ("Settings/LocaleStringSettings") is English; other languages are
 /// sibling assets named by <see cref="AssetPathFor"/>.
 /// </summary>
-public sealed class LocaleStringSettings
+public sealed class LocaleStringSettings : SettingsSingleton<LocaleStringSettings>
 {
     public const string ASSET_PATH = "Settings/LocaleStringSettings";
     public const string DEFAULT_LANGUAGE = "en";
@@ -24,7 +25,20 @@ public sealed class LocaleStringSettings
         m_models = models.ToList();
     }
 
-    public string AssetPath() => ASSET_PATH;
+    public override string AssetPath() => ASSET_PATH;
+
+    /// <summary>Switches <see cref="SettingsSingleton{T}.I"/> to another language's asset; a missing asset keeps the current texts.</summary>
+    public static bool UseLanguage(string language)
+    {
+        var settings = Engine.Resources.Load<LocaleStringSettings>(AssetPathFor(language));
+        if (settings == null)
+        {
+            Engine.Debug.LogWarning($"No localised texts for language '{language}'");
+            return false;
+        }
+        Override(settings);
+        return true;
+    }
 
     /// <summary>"Settings/LocaleStringSettings" for English, "Settings/LocaleStringSettings_ja" for Japanese, and so on.</summary>
     public static string AssetPathFor(string language)

@@ -89,3 +89,21 @@ public class LocaleStringSettingsTests
         Assert.Equal("", settings.Get(LocaleStringKey.Apply));
     }
 }
+
+public class LocaleStringSingletonTests : IDisposable
+{
+    public void Dispose() => LocaleStringSettings.Unload();
+
+    [Fact]
+    public void TheSingletonReadsTheEnglishAssetAndCanSwitchLanguage()
+    {
+        LocaleStringSettings.Unload();
+        Assert.Equal("Quick Play", LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay));
+
+        Assert.True(LocaleStringSettings.UseLanguage("ja"));
+        Assert.Equal("クイックプレイ", LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay));
+
+        Assert.False(LocaleStringSettings.UseLanguage("xx"));
+        Assert.Equal("クイックプレイ", LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay));
+    }
+}
