@@ -150,6 +150,32 @@ public class PlayerRecordManager : DeviceCache
 
     public static bool NeedToPerformUnlockView() => CharacterConditionStatuses.ContainsValue(ConditionStatus.NewlySatisfied);
 
+    /// <summary>
+    /// Which pets the player has already seen in the store, built from <paramref name="pets"/> (type and
+    /// inventory number of each, in catalogue order) when nothing is stored yet.
+    /// </summary>
+    public static Dictionary<PetType, bool> GetPetBadgeCondition(IEnumerable<(PetType Type, int ItemId)> pets, ItemData inventory)
+    {
+        if (!Has(KEY_PET_BADGE))
+            Set(KEY_PET_BADGE, InitializePetBadgeCondition(pets, inventory));
+        return Get<Dictionary<PetType, bool>>(KEY_PET_BADGE) ?? new();
+    }
+
+    public static void SetPetBadgeCondition(Dictionary<PetType, bool> badges) => Set(KEY_PET_BADGE, badges);
+
+    /// <summary>The no-pet entry and owned pets count as seen; every other pet is new to the player.</summary>
+    public static Dictionary<PetType, bool> InitializePetBadgeCondition(IEnumerable<(PetType Type, int ItemId)> pets, ItemData inventory)
+    {
+        var badges = new Dictionary<PetType, bool>();
+        foreach ((PetType type, int itemId) in pets)
+        {
+            // Looked up without GetOrCreateItem, so building the badges adds no empty entries to the inventory.
+            bool owned = inventory.Items.Any(item => item.Type == ItemType.Pet && item.Id == itemId && item.Amount.Value > 0);
+            badges[type] = type == PetType.None || owned;
+        }
+        return badges;
+    }
+
     public static string LastWatchCoinAdsDateTime
     {
         get

@@ -214,3 +214,38 @@ public class PlayerRecordManagerTests : EconomyTestBase
 
     private static int DeviceCacheInt(string key) => int.Parse(PreferenceStore.GetString(key));
 }
+
+public class PetBadgeTests : EconomyTestBase
+{
+    private static readonly (PetType, int)[] PETS = { (PetType.None, 0), (PetType.Duck, 5), (PetType.Ghost, 6), (PetType.UFO, 14) };
+
+    [Fact]
+    public void Badges_start_seen_for_no_pet_and_owned_pets_only()
+    {
+        var inventory = new ItemData();
+        inventory.AddItem(ItemType.Pet, 6, 1);
+        inventory.AddItem(ItemType.Pet, 14, 0);
+
+        Dictionary<PetType, bool> badges = PlayerRecordManager.GetPetBadgeCondition(PETS, inventory);
+
+        Assert.Equal(new[] { true, false, true, false }, badges.Values);
+        Assert.Equal(2, inventory.Items.Count);
+        Assert.Equal("{\"None\":true,\"Duck\":false,\"Ghost\":true,\"UFO\":false}", Engine.PreferenceStore.GetString(PlayerRecordManager.KEY_PET_BADGE));
+    }
+
+    [Fact]
+    public void Stored_badges_win_over_a_changed_inventory()
+    {
+        var inventory = new ItemData();
+        PlayerRecordManager.GetPetBadgeCondition(PETS, inventory);
+        Dictionary<PetType, bool> badges = PlayerRecordManager.GetPetBadgeCondition(PETS, inventory);
+        badges[PetType.Duck] = true;
+        PlayerRecordManager.SetPetBadgeCondition(badges);
+
+        inventory.AddItem(ItemType.Pet, 14, 1);
+
+        Dictionary<PetType, bool> read = PlayerRecordManager.GetPetBadgeCondition(PETS, inventory);
+        Assert.True(read[PetType.Duck]);
+        Assert.False(read[PetType.UFO]);
+    }
+}
