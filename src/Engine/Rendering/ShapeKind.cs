@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum ShapeKind
+{
+    Rectangle,
+    Circle,
+    Line,
+}
