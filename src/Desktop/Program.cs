@@ -1,6 +1,48 @@
+using Engine;
+using Engine.Desktop;
+using Engine.Desktop.Gallery;
+
 namespace Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        CommandLine options;
+        try { options = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine("Yolk Rush\n" + CommandLine.Help);
+            return 0;
+        }
+        if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
+        GalleryScene.Register();
+        string firstScene = GalleryScene.NAME;
+
+        if (options.Headless)
+        {
+            EngineLoop.RenderEnabled = false;
+            SceneManager.LoadScene(firstScene);
+            int frames = 0;
+            HeadlessHost.Run(() => Application.IsQuitting || options.Frames is { } n && ++frames > n, float.PositiveInfinity);
+            return 0;
+        }
+
+        using var host = new DesktopHost(new HostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfter = options.ScreenshotAfter,
+            Offscreen = options.ScreenshotPath is not null,
+            OnStarted = _ => SceneManager.LoadScene(firstScene),
+        });
+        host.Run();
+        return 0;
+    }
 }

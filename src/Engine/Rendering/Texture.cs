@@ -89,6 +89,8 @@ public sealed class Texture
         var p = Placeholder(Name);
         Png = null;
         Pixels = p.Pixels;
+        Width = p.Width;
+        Height = p.Height;
         IsPlaceholder = true;
         NativeHandle = null;
     }

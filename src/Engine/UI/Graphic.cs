@@ -7,7 +7,8 @@ namespace Engine;
 public abstract class Graphic : Behaviour, IAlphaTarget
 {
     public Color Color { get; set; } = Color.White;
-    internal Color Tint { get; set; } = Color.White;
+    /// <summary>The state colour a widget puts on top of Color (button hover and press).</summary>
+    public Color Tint { get; private set; } = Color.White;
     /// <summary>Whether pointers can hit this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 

@@ -82,14 +82,14 @@ public sealed class TextLayout
     }
 
     /// <summary>Where the block's top-left and each line's left edge go inside a box of the given size.</summary>
-    public float LineOffsetX(TextLine line, float boxWidth, TextAnchor anchor) => (int)anchor % 3 switch
+    public float LineOffsetX(TextLine line, float boxWidth, TextAnchor anchor) => ((int)anchor % 3) switch
     {
         0 => 0,
         1 => (boxWidth - line.Width) * 0.5f,
         _ => boxWidth - line.Width,
     };
 
-    public float BlockOffsetY(float boxHeight, TextAnchor anchor) => (int)anchor / 3 switch
+    public float BlockOffsetY(float boxHeight, TextAnchor anchor) => ((int)anchor / 3) switch
     {
         0 => 0,
         1 => (boxHeight - Height) * 0.5f,

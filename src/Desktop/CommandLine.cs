@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Desktop;
+
+/// <summary>
+/// The executable's options. Each option is one row of <see cref="OPTIONS"/>: add a row (and a
+/// property) to add an option. Unknown options are an error so typos do not pass silently.
+/// </summary>
+public sealed class CommandLine
+{
+    private sealed record Option(string Name, string? Value, string Help, Action<CommandLine, string?> Apply);
+
+    private static readonly Option[] OPTIONS =
+    {
+        new("--screenshot", "PATH", "render offscreen, write the frame to PATH as PNG and exit", (c, v) => c.ScreenshotPath = v),
+        new("--after", "SECONDS", "game time before the screenshot (default 1)", (c, v) => c.ScreenshotAfter = ParseFloat("--after", v!, 0, 3600)),
+        new("--headless", null, "run the loop with no window", (c, _) => c.Headless = true),
+        new("--gallery", null, "open the UI gallery scene", (c, _) => c.Gallery = true),
+        new("--width", "PIXELS", "window width (default 1280)", (c, v) => c.Width = (int)ParseFloat("--width", v!, 64, 8192)),
+        new("--height", "PIXELS", "window height (default 720)", (c, v) => c.Height = (int)ParseFloat("--height", v!, 64, 8192)),
+        new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = (int)ParseFloat("--frames", v!, 1, int.MaxValue)),
+        new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
+        new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
+    };
+
+    public string? ScreenshotPath { get; private set; }
+    public float ScreenshotAfter { get; private set; } = 1f;
+    public bool Headless { get; private set; }
+    public bool Gallery { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--") && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            var option = OPTIONS.FirstOrDefault(o => o.Name == arg)
+                ?? throw new ArgumentException($"Unknown option '{arg}'. Options:\n{Help}");
+            string? value = null;
+            if (option.Value is not null)
+            {
+                value = inline ?? (i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value ({option.Value})"));
+                if (value.Length == 0) throw new ArgumentException($"{arg} needs a value ({option.Value})");
+            }
+            else if (inline is not null) throw new ArgumentException($"{arg} takes no value");
+            option.Apply(c, value);
+        }
+        if (c.Headless && c.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a renderer; it cannot be combined with --headless");
+        return c;
+    }
+
+    public static string Help => string.Join("\n", OPTIONS.Select(o => $"  {o.Name}{(o.Value is null ? "" : " " + o.Value),-12} {o.Help}"));
+
+    private static float ParseFloat(string name, string value, float min, float max)
+    {
+        if (!float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f) || f < min || f > max)
+            throw new ArgumentException($"{name} expects a number from {min} to {max}, not '{value}'");
+        return f;
+    }
+}

@@ -1,0 +1,406 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws one frame into an offscreen target: every camera's world renderers in sorting order, then
+/// every canvas in order (images, nine-slices, fills, text, masks). The window shows the target;
+/// screenshots save it. Runs as the loop's render hook.
+/// </summary>
+public sealed class FrameRenderer : IEngineSystem, IDisposable
+{
+    private const int CIRCLE_TEXTURE_SIZE = 256;
+    private readonly GraphicsDevice m_device;
+    private readonly SpriteBatch m_batch;
+    private readonly DeviceTextures m_textures;
+    private readonly FontLibrary m_fonts;
+    private readonly Texture2D m_white;
+    private readonly Texture2D m_circle;
+    private readonly BasicEffect m_effect;
+    private readonly RasterizerState m_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private RenderTarget2D? m_target;
+    private XRect? m_currentClip;
+    private int m_height;
+
+    public RenderTarget2D? Target => m_target;
+    public FontLibrary Fonts => m_fonts;
+    public DeviceTextures Textures => m_textures;
+    /// <summary>Draw calls submitted in the last frame (sprites, glyph runs, shapes).</summary>
+    public int LastDrawCount { get; private set; }
+
+    public FrameRenderer(GraphicsDevice device, FontLibrary fonts)
+    {
+        m_device = device;
+        m_batch = new SpriteBatch(device);
+        m_textures = new DeviceTextures(device);
+        m_fonts = fonts;
+        m_white = new Texture2D(device, 1, 1);
+        m_white.SetData(new[] { XColor.White });
+        m_circle = MakeCircle(device, CIRCLE_TEXTURE_SIZE);
+        m_effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    void IEngineSystem.Render() => RenderFrame(Screen.Width, Screen.Height);
+
+    /// <summary>Draws the scene at a size and returns the target holding the picture.</summary>
+    public RenderTarget2D RenderFrame(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        Screen.Width = width;
+        Screen.Height = height;
+        m_height = height;
+        if (m_target is null || m_target.Width != width || m_target.Height != height)
+        {
+            m_target?.Dispose();
+            m_target = new RenderTarget2D(m_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        LastDrawCount = 0;
+        m_device.SetRenderTarget(m_target);
+        try
+        {
+            var cameras = Camera.All.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+            m_device.Clear(cameras.Count > 0 ? Convert.ToXna(cameras[0].BackgroundColor with { A = 1f }) : XColor.Black);
+            if (cameras.Count > 0)
+            {
+                var order = RenderOrder.Collect(Renderer.All);
+                foreach (var camera in cameras) DrawWorld(camera, order);
+            }
+            foreach (var canvas in Canvas.ActiveRootsInOrder()) DrawCanvas(canvas);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // One bad element must not take the frame (or the next ones) down.
+            Debug.LogException(e);
+            EndBatch();
+        }
+        finally { m_device.SetRenderTarget(null); }
+        return m_target;
+    }
+
+    private bool m_batchOpen;
+
+    private void EndBatch()
+    {
+        if (!m_batchOpen) return;
+        m_batchOpen = false;
+        m_batch.End();
+    }
+
+    private void Begin(XRect? clip)
+    {
+        m_batchOpen = true;
+        m_currentClip = clip;
+        if (clip is { } c) m_device.ScissorRectangle = c;
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip is null ? RasterizerState.CullNone : m_scissor);
+    }
+
+    // ---------------------------------------------------------------- world
+
+    private void DrawWorld(Camera camera, List<Renderer> order)
+    {
+        var view = camera.ViewRect;
+        float ppu = camera.PixelsPerUnit;
+        Begin(null);
+        foreach (var r in order)
+        {
+            switch (r)
+            {
+                case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(camera, sr, view, ppu); break;
+                case ShapeRenderer shape: DrawShape(camera, shape, ppu); break;
+            }
+        }
+        EndBatch();
+    }
+
+    private XVector2 ToTarget(NVector2 screenUp) => new(screenUp.X, m_height - screenUp.Y);
+
+    private void DrawSprite(Camera camera, SpriteRenderer sr, RectF view, float ppu)
+    {
+        var sprite = sr.Sprite!;
+        var t = sr.Transform;
+        var pos = t.Position;
+        var scale = t.LossyScale;
+        var size = sprite.WorldSize * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        float reach = MathF.Max(size.X, size.Y);
+        if (pos.X + reach < view.X || pos.X - reach > view.XMax || pos.Y + reach < view.Y || pos.Y - reach > view.YMax) return;
+        var tex = m_textures.Get(sprite.Texture);
+        var src = sprite.Texture.IsPlaceholder
+            ? new XRect(0, 0, tex.Width, tex.Height)
+            : new XRect((int)sprite.Rect.X, (int)sprite.Rect.Y, (int)sprite.Rect.Width, (int)sprite.Rect.Height);
+        float unit = ppu / sprite.PixelsPerUnit;
+        float sx = scale.X * unit * (sprite.Texture.IsPlaceholder ? sprite.Rect.Width / tex.Width : 1f);
+        float sy = scale.Y * unit * (sprite.Texture.IsPlaceholder ? sprite.Rect.Height / tex.Height : 1f);
+        bool flipX = sr.FlipX ^ sx < 0, flipY = sr.FlipY ^ sy < 0;
+        var effects = (flipX ? SpriteEffects.FlipHorizontally : 0) | (flipY ? SpriteEffects.FlipVertically : 0);
+        float px = flipX ? 1f - sprite.Pivot.X : sprite.Pivot.X;
+        float py = flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
+        var origin = new XVector2(px * src.Width, py * src.Height);
+        var screen = ToTarget(camera.WorldToScreenPoint(pos));
+        m_batch.Draw(tex, screen, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(t.Rotation), origin,
+            new XVector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
+        LastDrawCount++;
+    }
+
+    private void DrawShape(Camera camera, ShapeRenderer s, float ppu)
+    {
+        var t = s.Transform;
+        var color = Convert.ToXna(s.Color);
+        var scale = t.LossyScale;
+        var centre = ToTarget(camera.WorldToScreenPoint(t.Position));
+        float rot = -MathHelper.ToRadians(t.Rotation);
+        switch (s.Shape)
+        {
+            case ShapeKind.Rectangle:
+                m_batch.Draw(m_white, centre, null, color, rot, new XVector2(0.5f, 0.5f),
+                    new XVector2(s.Size.X * MathF.Abs(scale.X) * ppu, s.Size.Y * MathF.Abs(scale.Y) * ppu), SpriteEffects.None, 0);
+                break;
+            case ShapeKind.Circle:
+                float d = s.Size.X * MathF.Abs(scale.X) * ppu / CIRCLE_TEXTURE_SIZE;
+                float dy = (s.Size.Y > 0 ? s.Size.Y : s.Size.X) * MathF.Abs(scale.Y) * ppu / CIRCLE_TEXTURE_SIZE;
+                m_batch.Draw(m_circle, centre, null, color, rot, new XVector2(CIRCLE_TEXTURE_SIZE / 2f), new XVector2(d, dy), SpriteEffects.None, 0);
+                break;
+            case ShapeKind.Line:
+                var end = t.TransformPoint(new System.Numerics.Vector3(s.LineEnd, 0));
+                var b = ToTarget(camera.WorldToScreenPoint(end));
+                var delta = b - centre;
+                m_batch.Draw(m_white, centre, null, color, MathF.Atan2(delta.Y, delta.X), new XVector2(0, 0.5f),
+                    new XVector2(delta.Length(), MathF.Max(1f, s.Thickness * ppu)), SpriteEffects.None, 0);
+                break;
+        }
+        LastDrawCount++;
+    }
+
+    // ---------------------------------------------------------------- UI
+
+    private void DrawCanvas(Canvas canvas)
+    {
+        float s = canvas.ScaleFactor;
+        var items = CanvasTraversal.Collect(canvas);
+        Begin(null);
+        foreach (var item in items)
+        {
+            var clip = item.Clip is { } c ? ToTargetRect(c, s) : (XRect?)null;
+            if (clip != m_currentClip)
+            {
+                EndBatch();
+                Begin(clip);
+            }
+            if (clip is { Width: <= 0 } or { Height: <= 0 }) continue;
+            switch (item.Graphic)
+            {
+                case Image img: DrawImage(img, item.Alpha, s); break;
+                case Text text: DrawText(text, item.Alpha, s); break;
+            }
+        }
+        EndBatch();
+    }
+
+    private XRect ToTargetRect(RectF r, float s)
+    {
+        int x0 = (int)MathF.Floor(r.X * s), x1 = (int)MathF.Ceiling(r.XMax * s);
+        int y0 = (int)MathF.Floor(m_height - r.YMax * s), y1 = (int)MathF.Ceiling(m_height - r.Y * s);
+        return new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>A canvas rectangle as target pixels (top-left origin), unrounded.</summary>
+    private (float x, float y, float w, float h) ToTargetF(RectF r, float s) =>
+        (r.X * s, m_height - r.YMax * s, r.Width * s, r.Height * s);
+
+    private void DrawImage(Image img, float groupAlpha, float s)
+    {
+        var color = img.Color * img.Tint;
+        color = color with { A = color.A * groupAlpha };
+        if (color.A <= 0.001f) return;
+        var xc = Convert.ToXna(color);
+        var (x, y, w, h) = ToTargetF(img.RectTransform.CanvasRect, s);
+        if (w <= 0 || h <= 0) return;
+        var sprite = img.Sprite;
+        Texture2D tex = sprite is null ? m_white : m_textures.Get(sprite.Texture);
+        var src = sprite is null || sprite.Texture.IsPlaceholder
+            ? new RectF(0, 0, tex.Width, tex.Height)
+            : sprite.Rect;
+        if (img.PreserveAspect && src.Height > 0 && img.Type != ImageType.Sliced)
+        {
+            float aspect = src.Width / src.Height;
+            if (w / h > aspect) { float nw = h * aspect; x += (w - nw) / 2; w = nw; }
+            else { float nh = w / aspect; y += (h - nh) / 2; h = nh; }
+        }
+        switch (img.Type)
+        {
+            case ImageType.Sliced when sprite is not null && sprite.HasBorder && !sprite.Texture.IsPlaceholder:
+                DrawSliced(tex, sprite, src, x, y, w, h, xc, 100f / sprite.PixelsPerUnit * img.PixelsPerUnitMultiplier * s);
+                break;
+            case ImageType.Filled when img.FillMethod == FillMethod.Radial360:
+                DrawRadial(tex, src, x, y, w, h, xc, img.FillAmount, img.FillClockwise);
+                break;
+            case ImageType.Filled:
+                DrawLinearFill(tex, src, x, y, w, h, xc, img.FillAmount, img.FillMethod == FillMethod.Vertical, img.FillFromEnd);
+                break;
+            default:
+                Blit(tex, src, x, y, w, h, xc);
+                break;
+        }
+    }
+
+    private void Blit(Texture2D tex, RectF src, float x, float y, float w, float h, XColor color)
+    {
+        if (w <= 0 || h <= 0 || src.Width <= 0 || src.Height <= 0) return;
+        var srcRect = new XRect((int)src.X, (int)src.Y, Math.Max(1, (int)src.Width), Math.Max(1, (int)src.Height));
+        m_batch.Draw(tex, new XVector2(x, y), srcRect, color, 0f, XVector2.Zero, new XVector2(w / srcRect.Width, h / srcRect.Height), SpriteEffects.None, 0);
+        LastDrawCount++;
+    }
+
+    private void DrawSliced(Texture2D tex, Sprite sprite, RectF src, float x, float y, float w, float h, XColor color, float borderScale)
+    {
+        float l = sprite.Border.X, t = sprite.Border.Y, r = sprite.Border.Z, b = sprite.Border.W;
+        float dl = l * borderScale, dt = t * borderScale, dr = r * borderScale, db = b * borderScale;
+        // Shrink the corners evenly when the rectangle is smaller than the borders.
+        float fx = dl + dr > w ? w / (dl + dr) : 1f, fy = dt + db > h ? h / (dt + db) : 1f;
+        dl *= fx; dr *= fx; dt *= fy; db *= fy;
+        float[] sx = { src.X, src.X + l, src.XMax - r, src.XMax };
+        float[] sy = { src.Y, src.Y + t, src.YMax - b, src.YMax };
+        float[] dx = { x, x + dl, x + w - dr, x + w };
+        float[] dy = { y, y + dt, y + h - db, y + h };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                Blit(tex, new RectF(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]), dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j], color);
+    }
+
+    private void DrawLinearFill(Texture2D tex, RectF src, float x, float y, float w, float h, XColor color, float amount, bool vertical, bool fromEnd)
+    {
+        if (amount <= 0) return;
+        if (!vertical)
+        {
+            float sw = src.Width * amount, dw = w * amount;
+            if (fromEnd) Blit(tex, new RectF(src.XMax - sw, src.Y, sw, src.Height), x + w - dw, y, dw, h, color);
+            else Blit(tex, new RectF(src.X, src.Y, sw, src.Height), x, y, dw, h, color);
+        }
+        else
+        {
+            // Vertical fills grow from the bottom (target y grows downwards).
+            float sh = src.Height * amount, dh = h * amount;
+            if (fromEnd) Blit(tex, new RectF(src.X, src.Y, src.Width, sh), x, y, w, dh, color);
+            else Blit(tex, new RectF(src.X, src.YMax - sh, src.Width, sh), x, y + h - dh, w, dh, color);
+        }
+    }
+
+    /// <summary>A sweep from 12 o'clock drawn as a triangle fan (outside the sprite batch).</summary>
+    private void DrawRadial(Texture2D tex, RectF src, float x, float y, float w, float h, XColor color, float amount, bool clockwise)
+    {
+        if (amount <= 0) return;
+        if (amount >= 1) { Blit(tex, src, x, y, w, h, color); return; }
+        int segments = Math.Max(3, (int)(64 * amount));
+        var verts = new VertexPositionColorTexture[segments * 3];
+        float cx = x + w / 2, cy = y + h / 2;
+        XVector2 Uv(float px, float py) => new((src.X + (px - x) / w * src.Width) / tex.Width, (src.Y + (py - y) / h * src.Height) / tex.Height);
+        (float, float) Edge(float angle)
+        {
+            // Point on the rectangle's border in the direction of angle (0 = up, growing clockwise).
+            float dx = MathF.Sin(angle), dy = -MathF.Cos(angle);
+            float k = MathF.Min(dx == 0 ? float.MaxValue : (w / 2) / MathF.Abs(dx), dy == 0 ? float.MaxValue : (h / 2) / MathF.Abs(dy));
+            return (cx + dx * k, cy + dy * k);
+        }
+        float total = MathF.PI * 2 * amount * (clockwise ? 1 : -1);
+        for (int i = 0; i < segments; i++)
+        {
+            var (ax, ay) = Edge(total * i / segments);
+            var (bx, by) = Edge(total * (i + 1) / segments);
+            verts[i * 3] = new VertexPositionColorTexture(new Vector3(cx, cy, 0), color, Uv(cx, cy));
+            verts[i * 3 + 1] = new VertexPositionColorTexture(new Vector3(ax, ay, 0), color, Uv(ax, ay));
+            verts[i * 3 + 2] = new VertexPositionColorTexture(new Vector3(bx, by, 0), color, Uv(bx, by));
+        }
+        EndBatch();
+        m_effect.Texture = tex;
+        m_effect.World = Matrix.Identity;
+        m_effect.View = Matrix.Identity;
+        m_effect.Projection = Matrix.CreateOrthographicOffCenter(0, m_device.Viewport.Width, m_device.Viewport.Height, 0, 0, 1);
+        m_device.BlendState = BlendState.AlphaBlend;
+        m_device.RasterizerState = m_currentClip is null ? RasterizerState.CullNone : m_scissor;
+        m_device.SamplerStates[0] = SamplerState.LinearClamp;
+        foreach (var pass in m_effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            m_device.DrawUserPrimitives(PrimitiveType.TriangleList, verts, 0, segments);
+        }
+        LastDrawCount++;
+        Begin(m_currentClip);
+    }
+
+    private void DrawText(Text text, float groupAlpha, float s)
+    {
+        var value = text.Value;
+        if (string.IsNullOrEmpty(value)) return;
+        var tint = text.Tint;
+        float alpha = text.Color.A * tint.A * groupAlpha;
+        if (alpha <= 0.001f) return;
+        var layout = text.GetLayout(s);
+        var (x, y, w, h) = ToTargetF(text.RectTransform.CanvasRect, s);
+        var font = m_fonts.Get(text.Font, text.FontSize * s);
+        float top = y + layout.BlockOffsetY(h, text.Alignment);
+        foreach (var line in layout.Lines)
+        {
+            float left = x + layout.LineOffsetX(line, w, text.Alignment);
+            if (font is null)
+            {
+                // No usable font: a visible bar where the line would be.
+                Blit(m_white, new RectF(0, 0, 1, 1), left, top + line.Top + layout.LineHeight * 0.2f, line.Width, layout.LineHeight * 0.6f,
+                    Convert.ToXna(new Color(1f, 0f, 1f, 0.6f * alpha)));
+                continue;
+            }
+            foreach (var run in line.Runs)
+            {
+                var pos = new XVector2(left + run.X, top + line.Top);
+                if (text.ShadowColor.A > 0)
+                {
+                    var sc = Convert.ToXna(text.ShadowColor with { A = text.ShadowColor.A * alpha * (run.Color.A / MathF.Max(0.001f, text.Color.A)) });
+                    font.DrawText(m_batch, run.Text, pos + new XVector2(text.ShadowOffset.X * s, -text.ShadowOffset.Y * s), sc);
+                }
+                if (text.OutlineColor.A > 0)
+                {
+                    var oc = Convert.ToXna(text.OutlineColor with { A = text.OutlineColor.A * alpha });
+                    float o = text.OutlineWidth * s;
+                    foreach (var d in new[] { new XVector2(-o, 0), new XVector2(o, 0), new XVector2(0, -o), new XVector2(0, o),
+                                 new XVector2(-o, -o) * 0.7f, new XVector2(o, o) * 0.7f, new XVector2(-o, o) * 0.7f, new XVector2(o, -o) * 0.7f })
+                        font.DrawText(m_batch, run.Text, pos + d, oc);
+                }
+                var c = run.Color * tint;
+                font.DrawText(m_batch, run.Text, pos, Convert.ToXna(c with { A = run.Color.A * tint.A * groupAlpha }));
+                LastDrawCount++;
+            }
+        }
+    }
+
+    private static Texture2D MakeCircle(GraphicsDevice device, int n)
+    {
+        var data = new XColor[n * n];
+        float r = n / 2f;
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float a = Math.Clamp(r - d, 0f, 1f);
+                data[y * n + x] = new XColor(a, a, a, a);
+            }
+        var tex = new Texture2D(device, n, n);
+        tex.SetData(data);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        m_target?.Dispose();
+        m_batch.Dispose();
+        m_white.Dispose();
+        m_circle.Dispose();
+        m_effect.Dispose();
+        m_scissor.Dispose();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Engine.Desktop.Tests;
+
+[Collection(GraphicsCollection.NAME)]
+public sealed class SpriteSortingTests(GraphicsFixture gfx) : EngineTest
+{
+    private static SpriteRenderer Square(string name, Color color, int order, string layer = SortingLayer.DEFAULT, Transform? parent = null, float x = 0)
+    {
+        var go = new GameObject(name, parent);
+        go.Transform.Position = new Vector3(x, 0, 0);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.Create(Texture.FromPixels(name, 4, 4, Enumerable.Repeat((byte)255, 64).ToArray()), 4);
+        sr.Color = color;
+        sr.SortingOrder = order;
+        sr.SortingLayerName = layer;
+        return sr;
+    }
+
+    [Fact]
+    public void Higher_order_in_layer_draws_on_top_whatever_the_creation_order()
+    {
+        new GameObject("Cam").AddComponent<Camera>().OrthographicSize = 2;
+        Square("front", Color.Red, 5);
+        Square("back", Color.Blue, 1);
+        Frame();
+        var px = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(64, 64));
+        var centre = px[32 * 64 + 32];
+        Assert.True(centre.R > 200 && centre.B < 50, $"centre is #{centre.R:X2}{centre.G:X2}{centre.B:X2}");
+    }
+
+    [Fact]
+    public void A_sorting_group_ranks_its_members_at_the_group_order()
+    {
+        var group = new GameObject("Group");
+        group.AddComponent<SortingGroup>().SortingOrder = 0;
+        var inner = Square("inner", Color.Red, 100, parent: group.Transform);
+        var loose = Square("loose", Color.Blue, 5);
+        var bg = Square("bg", Color.Green, 0, "Background");
+        var fg = Square("fg", Color.White, -50, "Foreground");
+        Frame();
+        var order = RenderOrder.Collect(Renderer.All);
+        Assert.Equal(new Renderer[] { bg, inner, loose, fg }, order);
+    }
+
+    [Fact]
+    public void Flipped_sprite_mirrors_its_picture()
+    {
+        new GameObject("Cam").AddComponent<Camera>().OrthographicSize = 1;
+        var px = new byte[2 * 1 * 4] { 255, 0, 0, 255, 0, 0, 255, 255 }; // red left, blue right
+        var go = new GameObject("flip");
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprite.Create(Texture.FromPixels("rb", 2, 1, px), 1);
+        sr.FlipX = true;
+        Frame();
+        var shot = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(64, 64));
+        var left = shot[32 * 64 + 20];
+        Assert.True(left.B > 200 && left.R < 60, "the left half should be blue when flipped");
+    }
+}
