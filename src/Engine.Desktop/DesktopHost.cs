@@ -23,6 +23,8 @@ public sealed class DesktopHost : Game
     public DesktopInputSystem InputSystem => m_input ?? throw new InvalidOperationException("The host has not started yet");
     public bool AudioAudible { get; private set; }
     public int FramesStepped { get; private set; }
+    /// <summary>Wall time of the last loop step: updates plus building and submitting the frame's draw calls.</summary>
+    public double LastStepSeconds { get; private set; }
     /// <summary>When set, Update does not step the engine (tests and benchmarks drive frames themselves).</summary>
     public bool ManualStepping { get; set; }
     public HostOptions Options => m_options;
@@ -96,7 +98,9 @@ public sealed class DesktopHost : Game
         Screen.Width = w;
         Screen.Height = h;
         Screen.FullScreen = m_graphics.IsFullScreen;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         EngineLoop.Step(dt);
+        LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         FramesStepped++;
         m_options.OnFrame?.Invoke(this);
         if (m_options.ScreenshotPath is { } path && Time.UnscaledTime >= m_options.ScreenshotAfter)
