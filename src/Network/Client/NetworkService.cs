@@ -333,13 +333,13 @@ public sealed class NetworkService : INetEventListener, IDisposable
         {
             if (!player.IsLocal)
                 return false;
-            player.CustomProperties.Merge(change);
+            player.CustomProperties.Merge(WireValues.Normalize(change));
             return true;
         }
         ClientMessages.SetPlayerProperties(m_writer, player.ActorNumber, change);
         SendReliable();
         if (!CurrentRoom!.BroadcastPropsChangeToAll)
-            ApplyPlayerProperties(player.ActorNumber, change);
+            ApplyPlayerProperties(player.ActorNumber, WireValues.Normalize(change));
         return true;
     }
 
@@ -350,11 +350,11 @@ public sealed class NetworkService : INetEventListener, IDisposable
         ClientMessages.SetRoomProperties(m_writer, change);
         SendReliable();
         if (!CurrentRoom!.BroadcastPropsChangeToAll)
-            ApplyRoomProperties(change);
+            ApplyRoomProperties(WireValues.Normalize(change));
         return true;
     }
 
-    internal void SetRoomFlags(bool isOpen, bool isVisible)
+    public void SetRoomFlags(bool isOpen, bool isVisible)
     {
         if (!InRoom)
             return;
