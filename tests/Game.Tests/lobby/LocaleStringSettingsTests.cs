@@ -92,6 +92,9 @@ public class LocaleStringSettingsTests
 
 public class LocaleStringSingletonTests : IDisposable
 {
+    // Other tests point the content root elsewhere; this one reads the shipped assets.
+    public LocaleStringSingletonTests() => Engine.Application.ContentRoot = RepoContent.Root;
+
     public void Dispose() => LocaleStringSettings.Unload();
 
     [Fact]
