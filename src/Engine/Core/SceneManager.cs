@@ -97,6 +97,15 @@ public static class SceneManager
         SceneLoaded?.Invoke(scene);
     }
 
+    /// <summary>Moves a root object back into the active scene, so it is unloaded with it.</summary>
+    public static void MoveToActiveScene(GameObject root)
+    {
+        if (root.Transform.Parent is not null || root.Scene == s_active) return;
+        root.Scene.RemoveRoot(root);
+        root.SetSceneRecursive(s_active);
+        s_active.AddRoot(root);
+    }
+
     internal static void MoveToPersistent(GameObject root)
     {
         if (root.Scene == s_persistent) return;
