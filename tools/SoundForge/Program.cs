@@ -75,9 +75,11 @@ static void RenderSounds(string content, string output)
     {
         var path = Path.Combine(output, clip.Path.Replace('/', Path.DirectorySeparatorChar) + ".wav");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var samples = Synthesizer.Render(clip.Description, clip.Path);
+        var renderMs = watch.Elapsed.TotalMilliseconds;
         WavWriter.Write(path, samples, Synthesizer.SAMPLE_RATE);
-        Console.WriteLine($"{clip.Path,-28} {samples.Length / (float)Synthesizer.SAMPLE_RATE,6:0.00} s  -> {path}");
+        Console.WriteLine($"{clip.Path,-28} {samples.Length / (float)Synthesizer.SAMPLE_RATE,6:0.00} s  rendered in {renderMs,6:0.0} ms -> {path}");
     }
 }
 

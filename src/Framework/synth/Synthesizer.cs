@@ -128,7 +128,9 @@ public static class Synthesizer
         var detune = voice.Detune != 0f ? MathF.Pow(2f, voice.Detune / 1200f) : 0f;
         var rng = new NoiseSource(seed);
         var noiseValue = rng.Next();
-        double phase = 0, phase2 = 0.25, noisePhase = 0;
+        // Start every oscillator at a zero crossing: a triangle or saw starting at its peak clicks
+        // audibly under a fast attack.
+        double phase = StartPhase(voice.Wave), phase2 = phase, noisePhase = 0;
         float lowState = 0f, highState = 0f;
         const float dt = 1f / SAMPLE_RATE;
 
@@ -205,6 +207,13 @@ public static class Synthesizer
             buffer[index] += value * level * voice.Volume * gain;
         }
     }
+
+    private static double StartPhase(Waveform wave) => wave switch
+    {
+        Waveform.Triangle => 0.25,
+        Waveform.Saw => 0.5,
+        _ => 0.0,
+    };
 
     private static float OnePole(float cutoff) =>
         1f - MathF.Exp(-2f * MathF.PI * Math.Min(cutoff, SAMPLE_RATE * 0.45f) / SAMPLE_RATE);

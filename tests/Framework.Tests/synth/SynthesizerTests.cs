@@ -49,6 +49,19 @@ public class SynthesizerTests
         Assert.InRange(a.Length, (int)(0.64f * SR), (int)(0.65f * SR) + 1);
     }
 
+    [Theory]
+    [InlineData(Waveform.Sine)]
+    [InlineData(Waveform.Triangle)]
+    [InlineData(Waveform.Saw)]
+    public void NotesStartAtAZeroCrossingSoAHardAttackDoesNotClick(Waveform wave)
+    {
+        var voice = Tone(wave, 220f);
+        voice.Envelope.Attack = 0f;
+        var s = Synthesizer.Render(Effect(voice));
+        Assert.InRange(MathF.Abs(s[0]), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(s[1] - s[0]), 0f, 0.1f);
+    }
+
     [Fact]
     public void NoiseSeedChangesTheNoiseButNotItsLength()
     {
