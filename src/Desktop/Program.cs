@@ -6,6 +6,14 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>Sprite sheets from content/Art and the synthesised sounds, by their resource paths.</summary>
+    private static void RegisterContent()
+    {
+        var sheets = SpriteAtlas.RegisterFolder(Path.Combine(Application.ContentRoot, "Art"));
+        var sounds = Orvane.SynthResources.RegisterAll((name, samples, rate) => AudioClip.FromSamples(name, samples, rate));
+        Debug.Log($"Content: {sheets.Sum(s => s.Sprites.Count)} sprites in {sheets.Count} sheets, {sounds.Count} sounds");
+    }
+
     public static int Main(string[] args)
     {
         CommandLine options;
@@ -21,6 +29,7 @@ public static class Program
             return 0;
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
+        RegisterContent();
         GalleryScene.Register();
         string firstScene = GalleryScene.NAME;
 
