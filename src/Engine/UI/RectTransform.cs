@@ -71,23 +71,37 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>The rectangle in canvas units, bottom-left origin of the root canvas.</summary>
+    /// <summary>
+    /// The rectangle in canvas units, bottom-left origin of the root canvas. A transform's local scale
+    /// (x, y) scales its rectangle and everything below it about its pivot.
+    /// </summary>
     public RectF CanvasRect
     {
         get
         {
-            var canvas = GetComponent<Canvas>();
-            if (canvas is { IsRootCanvas: true }) return canvas.RootRect;
-            RectF parent;
-            var p = ParentRect;
-            if (p is not null) parent = p.CanvasRect;
-            else
-            {
-                var root = GetComponentInParent<Canvas>();
-                parent = root?.RootRect ?? new RectF(0, 0, Canvas.DEFAULT_REFERENCE_WIDTH, Canvas.DEFAULT_REFERENCE_HEIGHT);
-            }
-            return Compute(parent);
+            var (local, scale, offset) = Resolve();
+            return new RectF(offset.X + scale.X * local.X, offset.Y + scale.Y * local.Y, scale.X * local.Width, scale.Y * local.Height);
         }
+    }
+
+    /// <summary>This rectangle in its parent's unscaled frame, and the map from that frame to canvas units.</summary>
+    private (RectF local, Vector2 scale, Vector2 offset) Resolve()
+    {
+        var canvas = GetComponent<Canvas>();
+        if (canvas is { IsRootCanvas: true }) return (canvas.RootRect, Vector2.One, Vector2.Zero);
+        (RectF local, Vector2 scale, Vector2 offset) parent;
+        var p = ParentRect;
+        if (p is not null) parent = p.Resolve();
+        else
+        {
+            var root = GetComponentInParent<Canvas>();
+            parent = (root?.RootRect ?? new RectF(0, 0, Canvas.DEFAULT_REFERENCE_WIDTH, Canvas.DEFAULT_REFERENCE_HEIGHT), Vector2.One, Vector2.Zero);
+        }
+        var r = Compute(parent.local);
+        var k = new Vector2(Transform.LocalScale.X, Transform.LocalScale.Y);
+        if (k == Vector2.One) return (r, parent.scale, parent.offset);
+        var pivotPoint = r.Min + r.Size * Pivot;
+        return (r, parent.scale * k, parent.offset + parent.scale * (Vector2.One - k) * pivotPoint);
     }
 
     /// <summary>This rectangle inside a given parent rectangle.</summary>
