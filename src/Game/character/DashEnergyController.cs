@@ -1,0 +1,78 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The energy orb of a landed punch: thrown up by the hit, then after a delay it flies into the dash
+/// button and queues its energy on the input panel. Until the orb has a physics body it integrates its
+/// own fall.
+/// </summary>
+public sealed class DashEnergyController : Behaviour
+{
+    public const string TEMPLATE_NAME = "DashEnergy";
+
+    private Vector3 m_velocity;
+    private bool m_isKinematic;
+    private bool m_colliderEnabled = true;
+
+    /// <summary>Mass of the orb: a push of the hit force for one physics step gives it its throw speed.</summary>
+    public float Mass { get; set; } = 0.02f;
+    public float GravityScale { get; set; } = 1f;
+    public bool IsKinematic => m_isKinematic;
+    public bool ColliderEnabled => m_colliderEnabled;
+    public Vector3 Velocity => m_velocity;
+
+    public static DashEnergyController Spawn(Vector3 position, Vector3 force)
+    {
+        var template = Templates.Get(TEMPLATE_NAME);
+        var go = template is not null ? GameObject.Instantiate(template) : new GameObject(TEMPLATE_NAME);
+        go.Transform.Position = position;
+        var orb = go.GetComponent<DashEnergyController>() ?? go.AddComponent<DashEnergyController>();
+        orb.Initialize(force);
+        return orb;
+    }
+
+    public void Initialize(Vector3 force)
+    {
+        ApplyForce(force);
+        StartSequence(DelayThenFly());
+    }
+
+    /// <summary>A continuous push for one physics step.</summary>
+    public void ApplyForce(Vector3 force) => m_velocity += new Vector3(force.X, force.Y, 0f) * Time.FixedDeltaTime / Mass;
+
+    private IEnumerator DelayThenFly()
+    {
+        yield return Wait.Seconds(GameSettings.I.DashEnergyTweenDelay);
+        MoveToDashButtonAndChargeEnergy();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (m_isKinematic) return;
+        m_velocity.Y += -9.81f * GravityScale * Time.FixedDeltaTime;
+        Transform.Position += m_velocity * Time.FixedDeltaTime;
+    }
+
+    public void MoveToDashButtonAndChargeEnergy()
+    {
+        m_isKinematic = true;
+        m_colliderEnabled = false;
+        m_velocity = Vector3.Zero;
+        var panel = RacerHost.Current.InputPanel;
+        if (panel is null)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+        Transform.SetParent(panel.InputButtonGroup.Transform, true);
+        var local = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(local.X, local.Y, 0f);
+        Tweens.LocalPosition(this, Transform, panel.DashButtonObject.Transform.LocalPosition, GameSettings.I.DashEnergyTweenTime)
+            .OnComplete(() =>
+            {
+                panel.AddDashEnergy += GameSettings.I.ChargeDashPerHitted;
+                GameObject.Destroy(GameObject);
+            });
+    }
+}

@@ -1,0 +1,224 @@
+using System.Collections;
+using Engine;
+using R3;
+
+/// <summary>
+/// The input panel of the play scene: the joystick, the attack, jump and dash buttons, the punch
+/// cool-down fill and the dash gauge. Widgets feed the button presses in and read the fills out.
+/// </summary>
+public sealed class InputUIController : Behaviour
+{
+    public const string DASH_READY_ANIMATION = "Animation_Dash_Ready";
+    public const string DASH_GLOW_ANIMATION = "Animation_CDGlow";
+    /// <summary>The punch cool-down counts down in steps of this many milliseconds.</summary>
+    public const int COOLDOWN_STEP_MS = 10;
+
+    private IJoystickReading? m_joyStick;
+    private readonly Subject<Unit> m_attackButton = new();
+    private readonly Subject<Unit> m_jumpButton = new();
+    private readonly Subject<Unit> m_dashButton = new();
+    private float m_attackCoolDownImage;
+    private float m_dashChargeImage;
+    private GameObject? m_dashReadyGroup;
+    private IRacerAnimator m_dashReadyAnimation = new RacerAnimatorParameters();
+    private IRacerAnimator m_dashButtonAnimation = new RacerAnimatorParameters();
+    private GameObject? m_inputButtonGroup;
+    private GameObject? m_dashButtonObject;
+    private GameObject? m_joystickObject;
+    private SequenceHandle? m_attackTimer;
+    private Action? m_attackTimerEnd;
+    private SequenceHandle? m_dashChargeSequence;
+    private Action? m_dashChargeCallback;
+    private float m_dashEnergy;
+    private float m_addDashEnergy;
+    private bool m_attackButtonInteractable = true;
+
+    public IJoystickReading? Joystick { get => m_joyStick; set => m_joyStick = value; }
+    public Observable<Unit> AttackPressed => m_attackButton;
+    public Observable<Unit> JumpPressed => m_jumpButton;
+    public Observable<Unit> DashPressed => m_dashButton;
+    public GameObject InputButtonGroup => m_inputButtonGroup ??= CreatePart("InputButtonGroup", Transform);
+    public GameObject DashButtonObject => m_dashButtonObject ??= CreatePart("DashButton", InputButtonGroup.Transform);
+    public GameObject DashReadyGroup => m_dashReadyGroup ??= CreateHiddenPart("DashReady", DashButtonObject.Transform);
+    public GameObject? JoystickObject { get => m_joystickObject; set => m_joystickObject = value; }
+    public IRacerAnimator DashReadyAnimation { get => m_dashReadyAnimation; set => m_dashReadyAnimation = value; }
+    public IRacerAnimator DashButtonAnimation { get => m_dashButtonAnimation; set => m_dashButtonAnimation = value; }
+
+    public float AttackCoolDownFill => m_attackCoolDownImage;
+    public bool AttackButtonInteractable => m_attackButtonInteractable;
+    public float DashChargeFill => m_dashChargeImage;
+    public float DashEnergy => m_dashEnergy;
+    public float AddDashEnergy { get => m_addDashEnergy; set => m_addDashEnergy = value; }
+    public bool IsDashReadyShown => DashReadyGroup.ActiveSelf;
+    public bool IsCharging => m_dashChargeSequence?.IsRunning ?? false;
+
+    // ---- buttons (pointer-down) ----
+
+    public void PressAttack()
+    {
+        if (m_attackButtonInteractable) m_attackButton.OnNext(Unit.Default);
+    }
+
+    public void PressJump() => m_jumpButton.OnNext(Unit.Default);
+
+    public void PressDash() => m_dashButton.OnNext(Unit.Default);
+
+    protected override void Awake()
+    {
+        _ = DashReadyGroup;
+    }
+
+    protected override void Start() => m_addDashEnergy = 0f;
+
+    protected override void Update()
+    {
+        if (m_addDashEnergy > 0f)
+        {
+            ChargeDashEnergy(m_addDashEnergy);
+            m_addDashEnergy = 0f;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        EndAttackCoolDownNow();
+        m_attackButton.Dispose();
+        m_jumpButton.Dispose();
+        m_dashButton.Dispose();
+    }
+
+    // ---- punch cool-down ----
+
+    public void SetAttackButtonCoolDown(float duration, Action callback)
+    {
+        EndAttackCoolDownNow();
+        m_attackButtonInteractable = false;
+        SetAttackButtonCoolDownImage(1f);
+        m_attackTimerEnd = () =>
+        {
+            m_attackTimer = null;
+            m_attackTimerEnd = null;
+            m_attackButtonInteractable = true;
+            SetAttackButtonCoolDownImage(0f);
+            callback();
+        };
+        m_attackTimer = StartSequence(AttackCoolDownRoutine(duration));
+    }
+
+    private IEnumerator AttackCoolDownRoutine(float duration)
+    {
+        int totalMs = Math.Max(0, (int)MathF.Round(duration * 1000f));
+        double end = Time.CurrentTimeAsDouble + duration;
+        int shown = totalMs;
+        while (true)
+        {
+            double left = end - Time.CurrentTimeAsDouble;
+            // Whole steps left, rounded up so that the display reaches 0 exactly when the time is over.
+            int remainingMs = left <= 1e-6 ? 0 : (int)Math.Ceiling(left * 1000.0 / COOLDOWN_STEP_MS - 1e-6) * COOLDOWN_STEP_MS;
+            remainingMs = Math.Min(remainingMs, totalMs);
+            if (remainingMs != shown)
+            {
+                shown = remainingMs;
+                SetAttackButtonCoolDownImage(totalMs == 0 ? 0f : remainingMs / (duration * 1000f));
+            }
+            if (remainingMs <= 0) break;
+            yield return null;
+        }
+        m_attackTimerEnd?.Invoke();
+    }
+
+    private void EndAttackCoolDownNow()
+    {
+        if (m_attackTimerEnd is null) return;
+        StopSequence(m_attackTimer);
+        m_attackTimerEnd();
+    }
+
+    public void SetAttackButtonCoolDownImage(float fillAmount) => m_attackCoolDownImage = fillAmount;
+
+    public void SetInputButtonActive(bool active)
+    {
+        m_joystickObject?.SetActive(active);
+        InputButtonGroup.SetActive(active);
+    }
+
+    // ---- dash gauge ----
+
+    public void ResetDashEnergy()
+    {
+        m_dashEnergy = 0f;
+        DashReadyGroup.SetActive(false);
+        m_dashChargeImage = 0f;
+    }
+
+    public void StartChargeDashEnergy(Action callback)
+    {
+        if (m_dashEnergy >= GameSettings.I.FullDashEnergy) return;
+        m_dashChargeCallback = callback;
+        StopChargeDashEnergy();
+        m_dashChargeSequence = StartSequence(SlowChargeRoutine());
+    }
+
+    public void StopChargeDashEnergy()
+    {
+        StopSequence(m_dashChargeSequence);
+        m_dashChargeSequence = null;
+    }
+
+    private IEnumerator SlowChargeRoutine()
+    {
+        var g = GameSettings.I;
+        while (m_dashEnergy < g.FullDashEnergy)
+        {
+            m_dashEnergy += g.DashEnergyIncrement;
+            m_dashChargeImage = m_dashEnergy / g.FullDashEnergy;
+            if (m_dashEnergy < g.FullDashEnergy)
+            {
+                yield return Wait.Seconds(g.UpdateDashEnergyDuration);
+                continue;
+            }
+            m_dashChargeSequence = null;
+            PlayDashReadyAnimation();
+            m_dashChargeCallback?.Invoke();
+            yield break;
+        }
+    }
+
+    public bool ChargeDashEnergy(float value)
+    {
+        if (!InputButtonGroup.ActiveInHierarchy) return false;
+        m_dashButtonAnimation.Play(DASH_GLOW_ANIMATION);
+        RacerHost.Current.PlaySound(Sound.DashCharge);
+        var g = GameSettings.I;
+        if (m_dashEnergy >= g.FullDashEnergy) return false;
+
+        m_dashEnergy += value;
+        m_dashChargeImage = m_dashEnergy / g.FullDashEnergy;
+        var text = new GameObject("ChargeDashTextDisplay", DashButtonObject.Transform).AddComponent<ChargeDashTextDisplay>();
+        text.Initialize(value);
+
+        if (m_dashEnergy >= g.FullDashEnergy)
+        {
+            PlayDashReadyAnimation();
+            m_dashChargeCallback?.Invoke();
+            StopChargeDashEnergy();
+        }
+        return true;
+    }
+
+    public void PlayDashReadyAnimation()
+    {
+        RacerHost.Current.PlaySound(Sound.DashFull);
+        DashReadyGroup.SetActive(true);
+        m_dashReadyAnimation.Play(DASH_READY_ANIMATION);
+    }
+
+    private static GameObject CreatePart(string name, Transform parent) => new GameObject(name, parent);
+
+    private static GameObject CreateHiddenPart(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        return go;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// A pet trailing its racer. Only the client that created it has the racer and moves it; every client
+/// knows the racer's view id, so every client hides the winner's pet.
+/// </summary>
+public sealed class PetController : Behaviour, IObservedState
+{
+    /// <summary>Within this distance on both axes the pet takes its racer's facing.</summary>
+    public const float SETTLE_DISTANCE = 0.1f;
+
+    private PetType m_petType = PetType.None;
+    private DemoScene? m_target;
+    private int m_targetViewId;
+
+    public PetType PetType => m_petType;
+    public DemoScene? Target => m_target is { IsDestroyed: false } ? m_target : null;
+    public int TargetViewId => m_targetViewId;
+
+    protected override void Awake() => DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
+
+    protected override void OnDestroy() => DomainEvents.Unregister<OnPlayerWon>(HandlePlayerWon);
+
+    public void Initialize(PetType type, DemoScene player)
+    {
+        m_petType = type;
+        UpdateSprite();
+        SetTarget(player);
+    }
+
+    public void SetPetType(PetType type) => m_petType = type;
+
+    public void UpdateSprite()
+    {
+    }
+
+    public void SetTarget(DemoScene player)
+    {
+        m_target = player;
+        SetDirection(player.IsGoingRight);
+        m_targetViewId = player.ViewId;
+    }
+
+    public void SetDirection(bool isGoingRight) => SetFacing(isGoingRight ? -1f : 1f);
+
+    private void SetFacing(float scaleX)
+    {
+        var s = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(scaleX, s.Y, s.Z);
+    }
+
+    /// <summary>The aim on a grid of tenths (halves to even), always at depth 0.</summary>
+    public static Vector3 GetPosition(Vector3 postion) =>
+        new((float)Math.Round((double)postion.X, 1, MidpointRounding.ToEven),
+            (float)Math.Round((double)postion.Y, 1, MidpointRounding.ToEven), 0f);
+
+    protected override void Update()
+    {
+        var target = Target;
+        if (target?.PetTarget is null) return;
+        var aim = GetPosition(target.PetTarget.Position);
+        var pos = Transform.Position;
+        var d = aim - pos;
+        Transform.Position = pos + d * GameSettings.I.PetFollowSpeed * Time.DeltaTime;
+
+        if (MathF.Abs(d.X) >= SETTLE_DISTANCE || MathF.Abs(d.Y) >= SETTLE_DISTANCE || target.IsTurningRun)
+            SetFacing(d.X > 0f ? -1f : 1f);
+        else
+            SetFacing(target.IsGoingRight ? -1f : 1f);
+    }
+
+    public void HandlePlayerWon(OnPlayerWon e)
+    {
+        if (e.WinnerId == m_targetViewId) GameObject.SetActive(false);
+    }
+
+    public void WriteState(IStateStreamWriter stream)
+    {
+        stream.Write(Transform.LocalScale.X);
+        stream.Write((int)m_petType);
+        stream.Write(m_targetViewId);
+    }
+
+    public void ReadState(IStateStreamReader stream)
+    {
+        SetFacing(stream.ReadFloat());
+        int type = stream.ReadInt();
+        if (Enum.IsDefined((PetType)type)) m_petType = (PetType)type;
+        else Debug.LogWarning($"Pet stream: {type} is no PetType; kept {m_petType}.");
+        UpdateSprite();
+        m_targetViewId = stream.ReadInt();
+    }
+}
