@@ -10,6 +10,8 @@ public abstract class RacerTestBase : GameTestBase
 
     protected RacerTestBase()
     {
+        // Another test may have pointed the content root elsewhere; racers need the shipped settings.
+        Application.ContentRoot = RepoContent.Root;
         RacerKeyboard.Current = Keys;
         RacerHost.Current = Host;
         Frame();
@@ -33,6 +35,7 @@ public abstract class RacerTestBase : GameTestBase
         racer.CharacterTransform = body.Transform;
         racer.PetTarget = petTarget.Transform;
         racer.PlayerType = type;
+        racer.AnimationEventController = body.AddComponent<CharacterAnimationEventController>();
         var hitboxObject = new GameObject("Hitbox", go.Transform);
         var hitbox = hitboxObject.AddComponent<AttackHitboxController>();
         racer.HitboxController = hitbox;

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Engine;
+
+public class PlayerInputTests : RacerTestBase
+{
+    private sealed class Stick : IJoystickReading
+    {
+        public bool IsInputting { get; set; } = true;
+        public float Horizontal { get; set; }
+        public float Vertical { get; set; }
+    }
+
+    private static Stick At(float degrees) => new()
+    {
+        Horizontal = MathF.Cos(degrees * MathF.PI / 180f),
+        Vertical = MathF.Sin(degrees * MathF.PI / 180f),
+    };
+
+    private static PlayerInputController CreateInput(PlayerType type = PlayerType.Player)
+    {
+        var r = CreateRacer("r", type: type);
+        var input = r.Scene.GameObject.AddComponent<PlayerInputController>();
+        input.Initialize(r.Scene, type);
+        return input;
+    }
+
+    [Theory]
+    [InlineData(45f, 0.7071f, 0f)]
+    [InlineData(75f, 0f, 0f)]
+    [InlineData(105f, 0f, 0f)]
+    [InlineData(-75f, 0f, -1f)]
+    [InlineData(-59f, 0.515f, 0f)]
+    [InlineData(180f, -1f, 0f)]
+    public void Joystick_directions(float degrees, float x, float y)
+    {
+        var input = CreateInput();
+        var v = input.ReadJoystick(At(degrees));
+        Assert.Equal(x, v.X, 3);
+        Assert.Equal(y, v.Y);
+        Assert.Equal(0f, v.Z);
+    }
+
+    [Fact]
+    public void Two_jump_taps_between_frames_give_one_jump_and_a_squat_drops_a_pending_jump()
+    {
+        var input = CreateInput();
+        var idle = new Stick { IsInputting = false };
+        input.PressJump();
+        input.PressJump();
+        Assert.Equal(1f, input.ReadJoystick(idle).Y);
+        Assert.Equal(0f, input.ReadJoystick(idle).Y);
+
+        input.PressJump();
+        Assert.Equal(-1f, input.ReadJoystick(At(-90f)).Y);
+        Assert.Equal(0f, input.ReadJoystick(idle).Y);
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Player, new[] { RacerKey.RightArrow, RacerKey.LeftArrow }, new RacerKey[0], 1f, 0f)]
+    [InlineData(PlayerType.Player, new[] { RacerKey.LeftArrow }, new[] { RacerKey.UpArrow }, -1f, 1f)]
+    [InlineData(PlayerType.Player, new[] { RacerKey.RightArrow, RacerKey.DownArrow }, new[] { RacerKey.UpArrow }, 0f, -1f)]
+    [InlineData(PlayerType.Player, new[] { RacerKey.D, RacerKey.S }, new[] { RacerKey.W }, 0f, 0f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.D, RacerKey.A }, new RacerKey[0], 1f, 0f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.A, RacerKey.S }, new RacerKey[0], 0f, -1f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.S }, new[] { RacerKey.W }, 0f, 1f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.RightArrow, RacerKey.DownArrow }, new[] { RacerKey.UpArrow }, 0f, 0f)]
+    public void Keyboard_tables(PlayerType type, RacerKey[] held, RacerKey[] pressed, float x, float y)
+    {
+        var input = CreateInput(type);
+        var keys = new FakeKeyboard();
+        foreach (var k in held) keys.Held.Add(k);
+        foreach (var k in pressed) keys.Press(k);
+        var v = input.ReadKeyboard(keys);
+        Assert.Equal(new Vector3(x, y, 0f), v);
+    }
+
+    [Theory]
+    [InlineData(PlayerType.Player, RacerKey.Space, RacerKey.Z)]
+    [InlineData(PlayerType.DebugPlayer, RacerKey.F, RacerKey.R)]
+    public void Attack_and_dash_keys_act_at_the_press(PlayerType type, RacerKey attack, RacerKey dash)
+    {
+        var r = CreateActiveRacer("r", type: type);
+        Keys.Press(attack);
+        r.Scene.InputController!.GetInput();
+        Keys.Pressed.Clear();
+        Assert.Equal(HitboxState.Preparing, r.Hitbox.State.CurrentValue);
+        Keys.Press(dash);
+        r.Scene.InputController.GetInput();
+        Assert.Equal(CharacterState.Dash, r.Scene.State);
+    }
+
+    [Fact]
+    public void With_the_keyboard_the_stick_is_ignored_but_the_buttons_act_and_a_frozen_controller_reads_zero()
+    {
+        var panel = CreatePanel();
+        panel.Joystick = At(0f);
+        Host.InputPanel = panel;
+        var r = CreateActiveRacer("r");
+        var input = r.Scene.InputController!;
+        Assert.Equal(Vector3.Zero, input.GetInput());
+
+        panel.PressJump();
+        Assert.Equal(1f, input.GetInput().Y);
+        panel.PressAttack();
+        Assert.Equal(HitboxState.Preparing, r.Hitbox.State.CurrentValue);
+
+        Keys.Held.Add(RacerKey.RightArrow);
+        Assert.Equal(1f, input.GetInput().X);
+        input.IsFrozen = true;
+        Keys.Press(RacerKey.UpArrow);
+        Assert.Equal(Vector3.Zero, input.GetInput());
+    }
+
+    [Fact]
+    public void Without_the_keyboard_the_stick_drives()
+    {
+        UseGameSettings("""{"m_useKeyboard": false}""");
+        var panel = CreatePanel();
+        panel.Joystick = At(0f);
+        Host.InputPanel = panel;
+        var r = CreateActiveRacer("r");
+        Keys.Held.Add(RacerKey.LeftArrow);
+        Assert.Equal(new Vector3(1f, 0f, 0f), r.Scene.InputController!.GetInput());
+    }
+
+    private sealed class TwoSegments : IBotPathSegments
+    {
+        public bool TryGetFirstSegment(out int index, out Vector3 direction) { index = 0; direction = Vector3.UnitX; return true; }
+        public bool TryGetSegmentAt(Vector3 point, out int index, out Vector3 direction)
+        {
+            index = point.X > 10f ? 1 : 0;
+            direction = index == 1 ? Vector3.UnitY : Vector3.UnitX;
+            return point.X < 20f;
+        }
+    }
+
+    [Fact]
+    public void The_current_segment_follows_the_racer_and_is_kept_outside_every_segment()
+    {
+        BotPathSegments.Current = new TwoSegments();
+        var input = CreateInput();
+        var racer = input.DemoScene!;
+        racer.Transform.Position = new Vector3(12f, 0f, 0f);
+        RunFor(0.2f);
+        Assert.Equal(1, racer.CurrentSegment);
+        Assert.Equal(Vector3.UnitY, input.CurrentDirection);
+        racer.Transform.Position = new Vector3(25f, 0f, 0f);
+        input.UpdateCurrentSegment();
+        Assert.Equal(1, racer.CurrentSegment);
+    }
+}
