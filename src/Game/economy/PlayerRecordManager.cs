@@ -252,6 +252,5 @@ public class PlayerRecordManager : DeviceCache
 
     private static string Today => m_clock.GetLocalNow().ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
 
-    // Read per call: lock texts are asked for rarely (the selection screen), and the language may change.
-    private static LocaleStringSettings Texts => Resources.LoadOrCreate<LocaleStringSettings>(LocaleStringSettings.ASSET_PATH);
+    private static LocaleStringSettings Texts => LocaleStringSettings.I;
 }

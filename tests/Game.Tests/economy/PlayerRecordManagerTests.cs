@@ -8,6 +8,7 @@ public class PlayerRecordManagerTests : EconomyTestBase
     {
         PlayerRecordManager.Clock = m_clock;
         PlayerRecordManager.StartRecordPlayDuration();
+        LocaleStringSettings.Unload();
         UseConditions((CharacterType.Alpace, RecordType.None, 0), (CharacterType.Chicken, RecordType.PlayCount, 0),
             (CharacterType.Cat, RecordType.PlayCount, 5), (CharacterType.Koala, RecordType.WinCount, 2));
     }
@@ -16,6 +17,7 @@ public class PlayerRecordManagerTests : EconomyTestBase
     {
         PlayerRecordManager.Clock = TimeProvider.System;
         CharacterConditionSettings.Unload();
+        LocaleStringSettings.Unload();
         base.Dispose();
     }
 
