@@ -10,6 +10,8 @@ public sealed class MapDocument
     public const int MIN_SPAWN_POINTS = 4;
     /// <summary>Bots and race progress probe the path this far above a racer's feet.</summary>
     public const float PATH_PROBE_HEIGHT = 2f;
+    /// <summary>How high a racer jumps; every one-way platform must be within this of a surface below it.</summary>
+    public const float JUMP_HEIGHT = 3f;
     /// <summary>Aether's polygon shapes are convex with at most eight vertices.</summary>
     public const int MAX_POLYGON_VERTICES = 8;
 
@@ -121,6 +123,9 @@ public sealed class MapDocument
         if (!standing.Any(s => HasSurfaceBelow(s, EggSpawn, 8f)))
             problems.Add("the egg spawn has no ground within 8 units below");
 
+        foreach (var platform in OneWay.Where(p => !IsReachable(p, standing)))
+            problems.Add($"one-way platform {platform.Id} is more than {JUMP_HEIGHT} units above anything to jump from");
+
         var bounds = Bounds;
         foreach (var shape in Ground.Concat(OneWay))
         {
@@ -136,6 +141,26 @@ public sealed class MapDocument
         if (!bounds.Contains(EndingStage.FigurePosition))
             problems.Add("the ending stage lies outside the map");
         return problems;
+    }
+
+    /// <summary>Some surface under the platform lies within a jump of its top (walls, which also rise above it, do not count).</summary>
+    private static bool IsReachable(MapShape platform, List<MapShape> standing)
+    {
+        var top = platform.Bounds.MaxY;
+        for (var x = platform.Bounds.MinX + 0.25f; x < platform.Bounds.MaxX; x += 0.25f)
+        {
+            foreach (var other in standing)
+            {
+                if (ReferenceEquals(other, platform) || other.Contains(new Vector2(x, top + 0.2f)))
+                    continue;
+                for (var y = top - 0.05f; y >= top - JUMP_HEIGHT; y -= 0.1f)
+                {
+                    if (other.Contains(new Vector2(x, y)))
+                        return true;
+                }
+            }
+        }
+        return false;
     }
 
     private static bool Inside(MapRect outer, MapRect inner) =>

@@ -93,7 +93,7 @@ public class MapDocumentTests
         ["properties"] = new JsonArray(new JsonObject { ["name"] = "theme", ["type"] = "string", ["value"] = "Snow" }),
         ["layers"] = new JsonArray(
             Layer("Ground", Obj(1, "", 0, 256, 640, 64)),   // floor: world y 0..2
-            Layer("OneWay", Obj(2, "", 320, 160, 96, 16)),
+            Layer("OneWay", Obj(2, "", 320, 192, 96, 16)),
             Layer("Gimmicks",
                 Obj(3, "BouncePad", 64, 240, 64, 16, P("forceModifier", "float", 0.5)),
                 Obj(4, "SignBoard", 128, 192, 64, 64, P("notice", "string", "TutorialIce"), P("progress", "string", "IceBoard"), P("isDashTutorialTrigger", "bool", true))),
@@ -126,7 +126,7 @@ public class MapDocumentTests
         Assert.Equal((20f, 10f, 32), (map.Width, map.Height, map.TileSize));
         Assert.Equal(new MapRect(0f, 0f, 20f, 2f), map.Ground[0].Bounds);
         Assert.True(MapGeometry.SignedArea(map.Ground[0].Points) > 0f, "outlines are counter-clockwise");
-        Assert.Equal(new MapRect(10f, 4.5f, 13f, 5f), map.OneWay[0].Bounds);
+        Assert.Equal(new MapRect(10f, 3.5f, 13f, 4f), map.OneWay[0].Bounds);
         Assert.Equal(new Vector2(8f, 4f), map.EggSpawn);
         Assert.Equal(new MapSpawnPoint(1, new Vector2(2f, 3f), false), map.SpawnPoints[1]);
         Assert.True(map.SpawnPoints[0].IsFacingRight);
@@ -274,6 +274,10 @@ public class MapDocumentTests
         Objects(farGoal, "Markers")[1]!["x"] = 0;                 // goal back at the start, far from the last run
         var farProblems = Parse(farGoal).FindProblems();
         Assert.Contains(farProblems, p => p.Contains("goal does not touch"));
+
+        var high = Fixture();
+        Objects(high, "OneWay")[0]!["y"] = 96;                    // platform top at world y 7, ground top at 2
+        Assert.Contains(Parse(high).FindProblems(), p => p.Contains("one-way platform 2 is more than 3 units above"));
 
         var concave = Fixture();
         var l = Obj(40, "", 0, 0, 0, 0);
