@@ -48,4 +48,17 @@ public class SoundContentTests
             for (var j = i + 1; j < renders.Count; j++)
                 Assert.False(renders[i].AsSpan().SequenceEqual(renders[j]), $"jump {i} and {j} are identical");
     }
+
+    [Fact]
+    public void ClipsLoadAsEngineAudioClipsByTheirResourcePaths()
+    {
+        var paths = SynthResources.RegisterAll((name, samples, rate) => Engine.AudioClip.FromSamples(name, samples, rate), RepoContent.PathOf("Audio"));
+        Assert.Equal(s_catalog.Keys.Order(), paths.Order());
+
+        var jump = Engine.Resources.Load<Engine.AudioClip>($"Audios/SE/{Sound.Jump}/{CharacterType.Chicken}");
+        Assert.NotNull(jump);
+        Assert.Equal(("Jump/Chicken", 44100, 1), (jump!.Name, jump.SampleRate, jump.Channels));
+        var music = Engine.Resources.Load<Engine.AudioClip>($"Audios/BGM/{BGM.Tamblo}")!;
+        Assert.InRange(music.Length, 15f, 16f);
+    }
 }
