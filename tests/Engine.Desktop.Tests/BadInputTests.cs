@@ -88,6 +88,7 @@ public sealed class BadInputTests(GraphicsFixture gfx) : EngineTest
         Assert.Equal(new RectF(0, 0, 32, 32), ok.Rect);
         Assert.Equal(new Vector4(4, 5, 6, 7), ok.Border);
         Assert.Equal(new Vector2(1, 1), ok.WorldSize);
+        Assert.Equal(new Vector2(0.5f, 1f), ok.Pivot); // pivotY 0 is the top edge in the sheet's y-down terms
         Assert.Null(Resources.Load<Sprite>("Sheet/out"));
         Assert.True(Logged("'out'"));
         Assert.Null(SpriteAtlas.Parse("Broken", tex, "{ not json", "broken.json"));

@@ -15,13 +15,13 @@ public static class GalleryScene
 
     public static void Build()
     {
-        var panel = GeneratedArt.RoundedPanel();
-        var disc = GeneratedArt.Disc();
-        BuildWorld(disc);
-        BuildUI(panel, disc);
+        var art = new GalleryArt();
+        BuildWorld(art);
+        BuildUI(art.Panel, art.Disc);
+        if (art.HasSheets) ApplySheets(art);
     }
 
-    private static void BuildWorld(Sprite disc)
+    private static void BuildWorld(GalleryArt art)
     {
         SortingLayer.Define("Background", SortingLayer.DEFAULT, "Foreground", "Effect");
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
@@ -208,4 +208,47 @@ public static class GalleryScene
     }
 
     private static RectTransform RectTransform(this Component c) => c.GetComponent<RectTransform>()!;
+
+    /// <summary>Swaps the code-made pictures for the art sheets' sprites, object by object.</summary>
+    private static void ApplySheets(GalleryArt art)
+    {
+        void Use(string objectName, string sprite, bool sliced, Color? tint = null)
+        {
+            if (GameObject.Find(objectName)?.GetComponent<Image>() is not { } img || GalleryArt.Sheet(sprite) is not { } s) return;
+            img.Sprite = s;
+            img.Type = sliced && s.HasBorder ? ImageType.Sliced : img.Type == ImageType.Filled ? ImageType.Filled : ImageType.Simple;
+            img.Color = tint ?? Color.White;
+        }
+        Use("QuickPlayButton", "UI/Button_Yellow", true);
+        Use("CreateRoomButton", "UI/Button_Blue", true);
+        Use("JoinRoomButton", "UI/Button_Red", true);
+        Use("AttackButton", "UI/Button_Round_Punch", false);
+        Use("DashButton", "UI/Button_Round_Dash", false);
+        Use("CoinIcon", "UI/Icon_Coin", false);
+        Use("Background", "UI/Joystick_Background", false);
+        Use("Handle", "UI/Joystick_Handle", false);
+        foreach (var label in new[] { "AttackLabel", "DashLabel" })
+            GameObject.Find(label)?.SetActive(false);
+        var runner = GameObject.Find("Runner");
+        if (runner is null || GalleryArt.Sheet("Characters/Chicken_Body") is null) return;
+        // The runner becomes a character: body, face and held object sorted as one group.
+        foreach (var child in runner.Transform.Children.ToArray())
+            if (child.GameObject.Name != "Runner Shadow") GameObject.Destroy(child.GameObject);
+        int order = 0;
+        foreach (var part in new[] { "Chicken_Body", "Chicken_Face_Normal", "Chicken_Object" })
+        {
+            if (GalleryArt.Sheet("Characters/" + part) is not { } s) continue;
+            var sr = new GameObject(part, runner.Transform).AddComponent<SpriteRenderer>();
+            sr.Sprite = s;
+            sr.SortingOrder = order++;
+            sr.Transform.LocalPosition = new Vector3(0, 0.58f, 0);
+            sr.Transform.LocalScale = new Vector3(-1.6f, 1.6f, 1);
+        }
+        foreach (var egg in new[] { "Egg Back", "Egg Middle", "Egg Front" })
+            if (GameObject.Find(egg)?.GetComponent<SpriteRenderer>() is { } sr && GalleryArt.Sheet("Props/Egg_Loop_0") is { } e)
+            {
+                sr.Sprite = e;
+                sr.Transform.LocalPosition += new Vector3(0, 0.45f, 0);
+            }
+    }
 }

@@ -6,7 +6,8 @@ namespace Engine;
 /// <summary>
 /// Sprite sheets: "&lt;sheet&gt;.png" beside "&lt;sheet&gt;.json" =
 /// { "pixelsPerUnit": 100, "frames": { "&lt;name&gt;": { "x", "y", "w", "h", "pivotX", "pivotY", "border": [l, t, r, b] } } }.
-/// x and y are pixels from the sheet's top-left; the pivot is a fraction of the frame from its bottom-left.
+/// x and y are pixels from the sheet's top-left; the pivot is a fraction of the frame measured, like x and y,
+/// from the frame's top-left (pivotY 1 = bottom edge). Sprites keep their pivot from the bottom-left.
 /// Every frame is registered as the sprite resource "&lt;sheet&gt;/&lt;frame&gt;".
 /// </summary>
 public sealed class SpriteAtlas
@@ -111,7 +112,7 @@ public sealed class SpriteAtlas
             var a = b.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : 0f).ToArray();
             border = new Vector4(a[0], a[1], a[2], a[3]);
         }
-        var pivot = new Vector2(Get("pivotX", 0.5f), Get("pivotY", 0.5f));
+        var pivot = new Vector2(Get("pivotX", 0.5f), 1f - Get("pivotY", 0.5f));
         return new Sprite($"{atlas.Name}/{f.Name}", tex, new RectF(x, y, w, h), pivot, ppu, border);
     }
 }

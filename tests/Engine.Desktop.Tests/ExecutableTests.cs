@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Desktop;
+
+namespace Engine.Desktop.Tests;
+
+public sealed class ExecutableTests
+{
+    [Theory]
+    [InlineData(new[] { "--gallery", "--screenshot", "out.png", "--after", "2.5" }, "out.png", 2.5f, false)]
+    [InlineData(new[] { "--headless", "--frames=10" }, null, 1f, true)]
+    [InlineData(new string[0], null, 1f, false)]
+    public void Options_parse_into_their_settings(string[] args, string? shot, float after, bool headless)
+    {
+        var c = CommandLine.Parse(args);
+        Assert.Equal(shot, c.ScreenshotPath);
+        Assert.Equal(after, c.ScreenshotAfter);
+        Assert.Equal(headless, c.Headless);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "Unknown option")]
+    [InlineData(new[] { "--after" }, "needs a value")]
+    [InlineData(new[] { "--after", "soon" }, "expects a number")]
+    [InlineData(new[] { "--width", "-5" }, "expects a number")]
+    [InlineData(new[] { "--gallery=yes" }, "takes no value")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined")]
+    public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
+        Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public async Task The_executable_writes_a_gallery_screenshot_and_exits()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"yolkrush-shot-{Guid.NewGuid():N}.png");
+        var exe = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { exe, "--gallery", "--width", "640", "--height", "360", "--screenshot", shot, "--after", "0.3" }) psi.ArgumentList.Add(a);
+        psi.Environment["YOLKRUSH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "yolkrush-shot-data");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(p.ExitCode == 0, await stderr);
+        var png = File.ReadAllBytes(shot);
+        File.Delete(shot);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
+        Assert.Equal(640, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+        Assert.True(png.Length > 20_000, $"a {png.Length}-byte picture is too plain for the gallery");
+    }
+}
