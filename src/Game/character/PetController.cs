@@ -50,10 +50,16 @@ public sealed class PetController : Behaviour, IObservedState
         Transform.LocalScale = new Vector3(scaleX, s.Y, s.Z);
     }
 
-    /// <summary>The aim on a grid of tenths (halves to even), always at depth 0.</summary>
-    public static Vector3 GetPosition(Vector3 postion) =>
-        new((float)Math.Round((double)postion.X, 1, MidpointRounding.ToEven),
-            (float)Math.Round((double)postion.Y, 1, MidpointRounding.ToEven), 0f);
+    /// <summary>
+    /// The aim on a grid of tenths, always at depth 0. Rounded as the decimal the float reads as, so that
+    /// a value written 0.35 is a half (and goes to the even 0.4) although its binary form is a shade less.
+    /// </summary>
+    public static Vector3 GetPosition(Vector3 postion) => new(RoundToTenth(postion.X), RoundToTenth(postion.Y), 0f);
+
+    private static float RoundToTenth(float value) =>
+        !float.IsFinite(value) ? 0f
+        : MathF.Abs(value) > 1e9f ? value
+        : (float)Math.Round((decimal)value, 1, MidpointRounding.ToEven);
 
     protected override void Update()
     {
