@@ -4,7 +4,7 @@ using System.Globalization;
 namespace RoomLoad;
 
 /// <summary>Starts the server and the workers, opens the streaming window for all at once, and merges their reports.</summary>
-public sealed class Driver(int rooms, int workers, int players, int rate, double seconds)
+public sealed class Driver(int rooms, int workers, int players, int rate, double seconds, bool withPets)
 {
     private sealed record Status(long AtMs, Dictionary<string, double> Values);
 
@@ -58,7 +58,7 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
         {
             int mine = (int)Math.Ceiling(remaining / (double)(workers - w));
             remaining -= mine;
-            procs.Add(Start(selfDll, $"--worker --server 127.0.0.1:{port} --index {w} --rooms {mine} --players {players} --rate {rate} --seconds {seconds.ToString(CultureInfo.InvariantCulture)}", stdin: true));
+            procs.Add(Start(selfDll, $"--worker --server 127.0.0.1:{port} --index {w} --rooms {mine} --players {players} --rate {rate} --seconds {seconds.ToString(CultureInfo.InvariantCulture)}{(withPets ? " --pets" : "")}", stdin: true));
         }
         int clients = 0;
         foreach (var p in procs)
@@ -120,9 +120,10 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
         }
         double expected = clients * (players - 1) * rate * window;
         const int IP_UDP_HEADER = 28;
+        Console.WriteLine($"streams: racer{(withPets ? " + pet per client, egg from the master" : " per client")}");
         Console.WriteLine($"rooms {rooms} x {players} clients ({clients} clients in {procs.Count} worker processes), {rate}/s for {window:F1} s measured");
         Console.WriteLine(serverLine);
-        Console.WriteLine($"per client: sent {sentMessages / clients / window:F1} msg/s, received {recvEntries / clients / window:F1} stream entries/s " +
+        Console.WriteLine($"per client: sent {sentMessages / clients / window:F1} msg/s, received {recvEntries / clients / window:F1} racer entries/s " +
             $"({recvEntries / expected * 100:F1}% of the {(players - 1) * rate}/s sent to it)");
         Console.WriteLine($"per client bytes/s (transport payload incl. LiteNetLib header): up {sentBytes / clients / window:F0}, down {recvBytes / clients / window:F0}; " +
             $"with IP+UDP headers: up {(sentBytes + IP_UDP_HEADER * sentPackets) / clients / window:F0}, down {(recvBytes + IP_UDP_HEADER * recvPackets) / clients / window:F0}");

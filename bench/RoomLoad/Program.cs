@@ -6,7 +6,8 @@ namespace RoomLoad;
 /// <summary>
 /// Load run of the room server. Starts the server and worker processes, lets every client stream racer states at the
 /// given rate, then reports server CPU, per-client messages and bytes per second and relay latency percentiles.
-/// <c>dotnet run -c Release --project bench/RoomLoad -- --rooms 500 --workers 10 --seconds 15</c>
+/// <c>dotnet run -c Release --project bench/RoomLoad -- --rooms 500 --workers 10 --seconds 15</c>; add <c>--pets</c> to
+/// stream each racer's pet and the master's egg as a race does.
 /// </summary>
 public static class Program
 {
@@ -24,8 +25,8 @@ public static class Program
         if (options.ContainsKey("worker"))
         {
             string[] server = options["server"].Split(':');
-            return new Worker(server[0], int.Parse(server[1]), Int("index", 0), Int("rooms", 1), players, rate, seconds).Run();
+            return new Worker(server[0], int.Parse(server[1]), Int("index", 0), Int("rooms", 1), players, rate, seconds, options.ContainsKey("pets")).Run();
         }
-        return new Driver(Int("rooms", 500), Int("workers", 10), players, rate, seconds).Run();
+        return new Driver(Int("rooms", 500), Int("workers", 10), players, rate, seconds, options.ContainsKey("pets")).Run();
     }
 }

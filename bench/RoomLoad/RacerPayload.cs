@@ -36,5 +36,30 @@ public static class RacerPayload
         return w.ToArray();
     }
 
+    /// <summary>A pet's stream: facing, pet type, followed racer's view id, then its smoother sample.</summary>
+    public static byte[] Pet(int racerViewId, int tick)
+    {
+        var w = s_writer.Reset();
+        w.WriteValue(-1f);
+        w.WriteValue(2);
+        w.WriteValue(racerViewId);
+        w.WriteValue(new Vector3(tick * 0.05f - 1, 2.5f, 0));
+        w.WriteValue(0f);
+        return w.ToArray();
+    }
+
+    /// <summary>The egg's stream (master client): four visibility flags, then its smoother sample.</summary>
+    public static byte[] Egg(int tick)
+    {
+        var w = s_writer.Reset();
+        w.WriteValue(true);
+        w.WriteValue(true);
+        w.WriteValue(false);
+        w.WriteValue(true);
+        w.WriteValue(new Vector3(tick * 0.05f, 2f, 0));
+        w.WriteValue(0f);
+        return w.ToArray();
+    }
+
     public static long SentTimestamp(ReadOnlySpan<byte> payload) => BinaryPrimitives.ReadInt64LittleEndian(payload);
 }

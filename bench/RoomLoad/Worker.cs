@@ -7,7 +7,7 @@ namespace RoomLoad;
 /// One client process of the load run: many clients in manual transport mode, all driven from this one thread, in
 /// rooms of four. Each client streams one racer view at the given rate; every received stream entry gives a latency sample.
 /// </summary>
-public sealed class Worker(string host, int port, int workerIndex, int rooms, int playersPerRoom, int rate, double seconds)
+public sealed class Worker(string host, int port, int workerIndex, int rooms, int playersPerRoom, int rate, double seconds, bool withPets)
 {
     private sealed class Client
     {
@@ -15,6 +15,7 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
         public required string Room;
         public required bool Creates;
         public NetworkObjectInfo? View;
+        public NetworkObjectInfo? Pet;
         public double NextSend;
         public int Tick;
     }
@@ -22,6 +23,7 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
     private readonly List<Client> m_clients = new();
     private readonly LatencyHistogram m_latency = new();
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
+    private const int EGG_SCENE_VIEW_ID = 5;
     private bool m_measuring;
     private long m_streamEntriesReceived;
 
@@ -33,9 +35,10 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
             {
                 var service = new NetworkService(manualMode: true) { NickName = $"w{workerIndex}r{r}p{p}", EnableTransportStatistics = true };
                 var client = new Client { Service = service, Room = $"w{workerIndex}-{r}", Creates = p == 0 };
-                service.StreamReceived += (_, _, _, payload) =>
+                service.StreamReceived += (_, _, viewId, payload) =>
                 {
-                    if (!m_measuring)
+                    // Only racer entries carry the sender's clock.
+                    if (!m_measuring || viewId == EGG_SCENE_VIEW_ID || viewId % ProtocolLimits.VIEW_IDS_PER_ACTOR != 1)
                         return;
                     m_streamEntriesReceived++;
                     long sent = RacerPayload.SentTimestamp(payload);
@@ -70,7 +73,11 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
             Thread.Sleep(5);
         }
         foreach (var c in m_clients)
+        {
             c.View = c.Service.Instantiate("Brindle_Character", default, 0, roomObject: false);
+            if (withPets)
+                c.Pet = c.Service.Instantiate("Follow_Pet", default, 0, roomObject: false);
+        }
         Console.WriteLine($"READY {m_clients.Count}");
         Console.Out.Flush();
         if (Console.ReadLine() != "GO")
@@ -107,7 +114,12 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
                 {
                     c.NextSend += interval;
                     c.Service.BeginStreamBatch((float)now);
-                    c.Service.AddStreamEntry(c.View!.ViewId, RacerPayload.Build(c.Tick++));
+                    c.Service.AddStreamEntry(c.View!.ViewId, RacerPayload.Build(c.Tick));
+                    if (c.Pet != null)
+                        c.Service.AddStreamEntry(c.Pet.ViewId, RacerPayload.Pet(c.View.ViewId, c.Tick));
+                    if (withPets && c.Service.IsMasterClient)
+                        c.Service.AddStreamEntry(EGG_SCENE_VIEW_ID, RacerPayload.Egg(c.Tick));
+                    c.Tick++;
                     c.Service.EndStreamBatch();
                     c.Service.Flush();
                 }
