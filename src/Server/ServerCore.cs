@@ -363,7 +363,7 @@ public sealed class ServerCore
             var entry = room.Objects[i];
             if (!entry.IsRoomObject && entry.OwnerActor == player.ActorNumber)
             {
-                room.Objects.RemoveAt(i);
+                room.RemoveObjectAt(i);
                 ServerMessages.DestroyEvent(m_writer, entry.ViewId);
                 SendToRoom(room, m_writer.Span, except: -1);
             }
@@ -522,7 +522,7 @@ public sealed class ServerCore
         if (room.Objects.Count >= ProtocolLimits.MAX_OBJECTS_PER_ROOM)
             throw Reject("too many objects in the room");
         var entry = new NetworkObjectInfo(viewId, isRoomObject ? 0 : actor, template, position, rotation, isRoomObject);
-        room.Objects.Add(entry);
+        room.AddObject(entry);
         ServerMessages.InstantiateEvent(m_writer, viewId, entry.OwnerActor, template, position, rotation, isRoomObject);
         SendToRoom(room, m_writer.Span, except: session.Id);
     }
@@ -536,7 +536,7 @@ public sealed class ServerCore
         bool allowed = entry.IsRoomObject ? IsMaster(session) : entry.OwnerActor == session.Player!.ActorNumber || IsMaster(session);
         if (!allowed)
             throw Reject($"destroy of view {viewId} not controlled by the sender");
-        room.Objects.Remove(entry);
+        room.RemoveObject(entry);
         ServerMessages.DestroyEvent(m_writer, viewId);
         SendToRoom(room, m_writer.Span, except: session.Id);
     }
@@ -566,7 +566,7 @@ public sealed class ServerCore
                 i++;
                 continue;
             }
-            room.Objects.RemoveAt(i);
+            room.RemoveObjectAt(i);
             ServerMessages.DestroyEvent(m_writer, entry.ViewId);
             SendToRoom(room, m_writer.Span, except: senderId);
         }
