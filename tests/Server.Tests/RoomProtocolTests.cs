@@ -213,7 +213,7 @@ public class RoomProtocolTests
         var (b, _) = cluster.AddClient("B");
         b.SetPlayerProperties(b.LocalPlayer, new PropertyTable { ["IS_READY"] = true, ["CharacterType"] = 3 });
         b.JoinRoom("700");
-        cluster.PumpUntil(() => a.PlayerList.Count == 2, "join");
+        cluster.PumpUntil(() => a.PlayerList.Count == 2 && b.InRoom, "join");
         var seen = a.CurrentRoom!.GetPlayer(b.LocalPlayer.ActorNumber)!;
         Assert.Equal(true, seen.CustomProperties["IS_READY"]);
         Assert.Equal(3, seen.CustomProperties["CharacterType"]);
