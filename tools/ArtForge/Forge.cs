@@ -1,0 +1,43 @@
+using ArtForge.Art;
+using ArtForge.Atlas;
+using ArtForge.Raster;
+
+namespace ArtForge;
+
+/// <summary>The list of sheets and the writing of their files.</summary>
+public static class Forge
+{
+    public static readonly (string name, Func<Sheet> build)[] SHEETS =
+    [
+        ("Characters", Characters.Build),
+    ];
+
+    public static (byte[] png, string json) Render(Sheet sheet)
+    {
+        var (pic, json) = sheet.Build();
+        return (Png.Encode(pic.Width, pic.Height, pic.ToRgba8()), json);
+    }
+
+    public static int Run(string? outDir, string? contact, string? only)
+    {
+        if (outDir is not null)
+        {
+            Directory.CreateDirectory(outDir);
+            foreach (var (name, build) in SHEETS)
+            {
+                if (only is not null && only != name) continue;
+                var (png, json) = Render(build());
+                File.WriteAllBytes(Path.Combine(outDir, name + ".png"), png);
+                File.WriteAllText(Path.Combine(outDir, name + ".json"), json);
+                Console.WriteLine($"{name}: {png.Length / 1024} KiB");
+            }
+        }
+        if (contact is not null)
+        {
+            Directory.CreateDirectory(contact);
+            foreach (var (file, pic) in ContactSheets.All())
+                File.WriteAllBytes(Path.Combine(contact, file), Png.Encode(pic.Width, pic.Height, pic.ToRgba8()));
+        }
+        return 0;
+    }
+}
