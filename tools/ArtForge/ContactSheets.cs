@@ -8,11 +8,32 @@ public static class ContactSheets
 {
     public static IEnumerable<(string file, Canvas picture)> All()
     {
+        yield return ("zoom_pets.png", PetSheet());
+        yield return ("zoom_props.png", SheetPicture(Props.Build()));
         var chars = CharacterSheet();
         yield return ("characters.png", chars);
         // Close-up pages: the full sheet is too tall to inspect at full size.
         for (int p = 0; p * 924 < chars.Height; p++)
             yield return ($"zoom_characters_{p + 1}.png", chars.Crop(0, p * 924, chars.Width, Math.Min(924, chars.Height - p * 924)));
+    }
+
+    private static Canvas PetSheet()
+    {
+        int cols = 10, cell = 80;
+        int rows = (Pets.All.Length + cols - 1) / cols;
+        var c = Backdrop(cols * cell + 8, rows * cell + 8);
+        for (int i = 0; i < Pets.All.Length; i++)
+            c.Draw(Pets.Render(Pets.All[i].draw), 4 + (i % cols) * cell + 8, 4 + (i / cols) * cell + 8);
+        return c;
+    }
+
+    /// <summary>A packed sheet laid on the backdrop, so transparent frames can be seen.</summary>
+    public static Canvas SheetPicture(Atlas.Sheet sheet)
+    {
+        var (pic, _) = sheet.Build();
+        var c = Backdrop(pic.Width, pic.Height);
+        c.Draw(pic, 0, 0);
+        return c;
     }
 
     private static Canvas Backdrop(int w, int h)

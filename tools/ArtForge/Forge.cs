@@ -10,6 +10,8 @@ public static class Forge
     public static readonly (string name, Func<Sheet> build)[] SHEETS =
     [
         ("Characters", Characters.Build),
+        ("Pets", Pets.Build),
+        ("Props", Props.Build),
     ];
 
     public static (byte[] png, string json) Render(Sheet sheet)

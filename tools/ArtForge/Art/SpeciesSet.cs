@@ -172,9 +172,9 @@ public static class SpeciesSet
 
         public override void Back(Canvas c, CharacterLook l)
         {
-            var tail = Cone(82, 100, 14, 118, 112, 3);
+            var tail = Cone(82, 100, 14, 114, 112, 3);
             Ink.Part(c, tail, l.Main.Shade(0.05f), shade: 3);
-            foreach (var (x, y) in new[] { (96f, 96f), (107f, 102f) })
+            foreach (var (x, y) in new[] { (95f, 96f), (105f, 102f) })
                 Ink.Part(c, Polygon(x - 5, y + 2, x + 1, y - 9, x + 5, y + 3), l.Accent, w: 2.5f, shade: 0);
         }
 
@@ -232,7 +232,7 @@ public static class SpeciesSet
             Ink.Part(c, Cone(86, 98, 5, 102, 78, 4).Union(Circle(102, 77, 6)), l.Main.Shade(0.05f), shade: 2);
 
         public override void BehindHead(Canvas c, CharacterLook l) =>
-            Ink.Part(c, Ellipse(86, 44, 10, 20).Rotate(-18, 86, 44), l.Dark.Shade(0.1f), shade: 3);
+            Ink.Part(c, Ellipse(40, 38, 8, 16).Rotate(-35, 44, 28), l.Dark.Shade(0.1f), shade: 3);
 
         public override void HeadDetails(Canvas c, CharacterLook l)
         {
@@ -243,7 +243,7 @@ public static class SpeciesSet
             Ink.Part(c, Ellipse(29, 59, 6.5f, 5), Ink.Line.Tint(0.15f), w: 1.5f, shade: 0);
             Ink.Shine(c, 27, 57, 1.8f);
             // Front ear flops over the head.
-            Ink.Part(c, Ellipse(60, 36, 10, 20).Rotate(28, 60, 36), l.Dark, shade: 3);
+            Ink.Part(c, Ellipse(80, 42, 9, 19).Rotate(12, 80, 30), l.Dark, shade: 3);
         }
     }
 
