@@ -10,6 +10,7 @@ public static class ContactSheets
     {
         yield return ("zoom_pets.png", PetSheet());
         yield return ("zoom_props.png", SheetPicture(Props.Build()));
+        yield return ("zoom_backgrounds.png", Scenery());
         var chars = CharacterSheet();
         yield return ("characters.png", chars);
         // Close-up pages: the full sheet is too tall to inspect at full size.
@@ -24,6 +25,33 @@ public static class ContactSheets
         var c = Backdrop(cols * cell + 8, rows * cell + 8);
         for (int i = 0; i < Pets.All.Length; i++)
             c.Draw(Pets.Render(Pets.All[i].draw), 4 + (i % cols) * cell + 8, 4 + (i / cols) * cell + 8);
+        return c;
+    }
+
+    /// <summary>Each theme's layers stacked as the game shows them, tiled twice to show the seams are gone.</summary>
+    private static Canvas Scenery()
+    {
+        var sheets = new[] { Backgrounds.Build(), Tiles.Build() };
+        var frames = sheets.SelectMany(s => s.Frames).ToDictionary(f => f.Name, f => f.Picture);
+        int w = 1400, h = 420;
+        var c = new Canvas(w, h * Theme.All.Length);
+        for (int t = 0; t < Theme.All.Length; t++)
+        {
+            var n = Theme.All[t].Name; int y = 0;
+            var row = new Canvas(w, h);
+            var full = c; c = row;
+            for (int k = -1; k < 2; k++) c.Draw(frames[n + "_Sky"], k * 1024 + 300, y - 40);
+            for (int k = -1; k < 2; k++) c.Draw(frames[n + "_Far"], k * 1024 + 100, y + 40);
+            for (int k = -1; k < 2; k++) c.Draw(frames[n + "_Near"], k * 1024 + 500, y + 150);
+            for (int k = 0; k < 12; k++)
+            {
+                c.Draw(frames[n + "_Ground_Top"], k * 128, y + 330);
+                c.Draw(frames[n + "_Ground_Fill"], k * 128, y + 394);
+            }
+            for (int k = 0; k < 4; k++) c.Draw(frames[n + "_OneWay"], 800 + k * 128, y + 250);
+            c = full;
+            c.Draw(row, 0, t * h);
+        }
         return c;
     }
 

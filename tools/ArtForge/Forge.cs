@@ -12,6 +12,8 @@ public static class Forge
         ("Characters", Characters.Build),
         ("Pets", Pets.Build),
         ("Props", Props.Build),
+        ("Tiles", Tiles.Build),
+        ("Backgrounds", Backgrounds.Build),
     ];
 
     public static (byte[] png, string json) Render(Sheet sheet)
