@@ -11,6 +11,7 @@ public static class ContactSheets
         yield return ("zoom_pets.png", PetSheet());
         yield return ("zoom_props.png", SheetPicture(Props.Build()));
         yield return ("zoom_backgrounds.png", Scenery());
+        yield return ("zoom_ui.png", SheetPicture(Ui.Build()));
         var chars = CharacterSheet();
         yield return ("characters.png", chars);
         // Close-up pages: the full sheet is too tall to inspect at full size.

@@ -14,6 +14,7 @@ public static class Forge
         ("Props", Props.Build),
         ("Tiles", Tiles.Build),
         ("Backgrounds", Backgrounds.Build),
+        ("UI", Ui.Build),
     ];
 
     public static (byte[] png, string json) Render(Sheet sheet)
