@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>A circle around the offset; its radius scales with the larger of the transform's scales.</summary>
+public sealed class CircleCollider2D : Collider2D
+{
+    private float m_radius = 0.5f;
+
+    public float Radius
+    {
+        get => m_radius;
+        set
+        {
+            if (!float.IsFinite(value) || value <= 0f)
+                throw new ArgumentException($"CircleCollider2D radius must be positive, got {value}.", nameof(value));
+            m_radius = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void BuildWorldParts(List<ConvexPart> parts)
+    {
+        var s = Transform.LossyScale;
+        float r = m_radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        if (r < 1e-4f) return;
+        parts.Add(new ConvexPart(new[] { ToWorld(Vector2.Zero) }, r));
+    }
+}

@@ -1,0 +1,532 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+
+namespace Engine;
+
+/// <summary>
+/// The one physics world of the process: keeps the library's world in step with the scene's
+/// colliders and rigid bodies, runs the fixed step, answers queries and delivers callbacks.
+/// Callbacks are queued during the library's step and delivered after it, never inside it.
+/// </summary>
+internal sealed class PhysicsWorld2D : IEngineSystem
+{
+    private readonly World m_world;
+    private readonly List<Collider2D> m_colliders = new();
+    private readonly List<Rigidbody2D> m_bodies = new();
+    private int m_nextId;
+    private int m_queryStamp;
+    private bool m_stepping;
+
+    private readonly List<CollisionEvent> m_collisionEvents = new();
+    private readonly HashSet<Contact> m_beganThisStep = new();
+    private Dictionary<long, (Collider2D a, Collider2D b)> m_triggerPairs = new();
+    private Dictionary<long, (Collider2D a, Collider2D b)> m_triggerPairsNext = new();
+    private readonly List<(Collider2D a, Collider2D b, int kind)> m_triggerEvents = new();
+
+    // Query state shared with the cached callbacks, so that queries allocate nothing.
+    private readonly RayCastReportFixtureDelegate m_rayCallback;
+    private readonly QueryReportFixtureDelegate m_aabbCallback;
+    private int m_rayMask;
+    private bool m_rayTriggers;
+    private Collider2D? m_ignore;
+    private Collider2D? m_rayHit;
+    private float m_rayFraction;
+    private AVector2 m_rayPoint, m_rayNormal;
+    private readonly List<Collider2D> m_candidates = new();
+
+    private enum EventKind { Enter, Stay, Exit }
+
+    private readonly record struct CollisionEvent(Collider2D A, Collider2D B, EventKind Kind, Vector2 Normal, Vector2[] Points, Vector2 RelativeVelocityOfB);
+
+    public PhysicsWorld2D()
+    {
+        m_world = new World(new AVector2(0f, 0f));
+        var cm = m_world.ContactManager;
+        // Everything runs on the main thread: never let the solver fan out.
+        cm.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        cm.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        cm.CollideMultithreadThreshold = int.MaxValue;
+        cm.ContactFilter = ShouldCollide;
+        cm.BeginContact = OnBeginContact;
+        cm.EndContact = OnEndContact;
+        m_rayCallback = RayReport;
+        m_aabbCallback = AabbReport;
+    }
+
+    public int ColliderCount => m_colliders.Count;
+
+    // ---- registration ----
+
+    public void Register(Collider2D c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        c.Id = ++m_nextId;
+        m_colliders.Add(c);
+        Bind(c);
+    }
+
+    public void Unregister(Collider2D c)
+    {
+        if (c.World != this) return;
+        Unbind(c);
+        m_colliders.Remove(c);
+        c.World = null;
+    }
+
+    public void Register(Rigidbody2D rb)
+    {
+        if (rb.World == this) return;
+        rb.World = this;
+        var p = rb.Transform.Position;
+        var body = m_world.CreateBody(new AVector2(p.X, p.Y), rb.Transform.Rotation * AetherConvert.DEG_TO_RAD, Rigidbody2D.ToAether(rb.BodyType));
+        rb.InitialiseBody(body);
+        m_bodies.Add(rb);
+        RebindBelow(rb);
+    }
+
+    public void Unregister(Rigidbody2D rb)
+    {
+        if (rb.World != this) return;
+        var body = rb.Body;
+        rb.ReleaseBody();
+        rb.World = null;
+        m_bodies.Remove(rb);
+        RebindBelow(rb);
+        if (body is not null) m_world.Remove(body);
+    }
+
+    private void RebindBelow(Rigidbody2D rb)
+    {
+        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider2D>(true))
+            if (c.World == this) { Unbind(c); Bind(c); }
+    }
+
+    private static Rigidbody2D? FindRigidbody(Collider2D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody2D>();
+            if (rb is not null && rb.Body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void Bind(Collider2D c)
+    {
+        c.Attached = FindRigidbody(c);
+        if (c.Attached is not null) { c.HostBody = c.Attached.Body; c.OwnsHostBody = false; }
+        else
+        {
+            c.HostBody = m_world.CreateBody(new AVector2(0f, 0f), 0f, BodyType.Static);
+            c.OwnsHostBody = true;
+        }
+        c.FixtureStamp = -1;
+        c.LocalCache = null;
+        SyncCollider(c);
+    }
+
+    private void Unbind(Collider2D c)
+    {
+        RemoveFixtures(c);
+        if (c.OwnsHostBody && c.HostBody is not null) m_world.Remove(c.HostBody);
+        c.HostBody = null;
+        c.OwnsHostBody = false;
+        c.Attached = null;
+    }
+
+    private void RemoveFixtures(Collider2D c)
+    {
+        if (c.HostBody is null || c.Fixtures.Count == 0) return;
+        foreach (var f in c.Fixtures) c.HostBody.Remove(f);
+        c.Fixtures.Clear();
+        c.Attached?.ApplyMass();
+    }
+
+    // ---- keeping the library's world in step with the scene ----
+
+    public void SyncTransforms()
+    {
+        if (m_stepping) return;
+        foreach (var rb in m_bodies) rb.SyncFromTransform();
+        foreach (var c in m_colliders) SyncCollider(c);
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        var parts = c.Parts;
+        int layer = c.GameObject.Layer;
+        if (c.GeometryStamp == c.FixtureStamp)
+        {
+            if (layer != c.SyncedLayer) Refilter(c);
+            return;
+        }
+        c.FixtureStamp = c.GeometryStamp;
+        var host = c.HostBody!;
+        var local = ToBodySpace(parts, host, c.OwnsHostBody);
+        if (!c.OwnsHostBody && c.LocalCache is not null && SameShape(c.LocalCache, local) && c.Fixtures.Count > 0 && c.Fixtures[0].IsSensor == c.IsTrigger)
+        {
+            if (layer != c.SyncedLayer) Refilter(c);
+            return;
+        }
+        RemoveFixtures(c);
+        c.LocalCache = local;
+        c.SyncedLayer = layer;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var v = local[i];
+            Shape shape = v.Length switch
+            {
+                1 => new CircleShape(parts[i].Radius, 1f) { Position = v[0].ToAether() },
+                2 => new EdgeShape(v[0].ToAether(), v[1].ToAether()),
+                _ => new PolygonShape(new Vertices(v.Select(p => p.ToAether())), 1f),
+            };
+            var f = host.CreateFixture(shape);
+            f.Tag = c;
+            f.IsSensor = c.IsTrigger;
+            f.Friction = c.Friction;
+            f.Restitution = c.Restitution;
+            c.Fixtures.Add(f);
+        }
+        c.Attached?.ApplyMass();
+    }
+
+    private static Vector2[][] ToBodySpace(ConvexPart[] parts, Body host, bool identity)
+    {
+        var result = new Vector2[parts.Length][];
+        var p = host.Position.ToNumerics();
+        float a = -host.Rotation, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var src = parts[i].Vertices;
+            var dst = new Vector2[src.Length];
+            for (int j = 0; j < src.Length; j++)
+            {
+                if (identity) { dst[j] = src[j]; continue; }
+                var d = src[j] - p;
+                dst[j] = new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+            }
+            result[i] = dst;
+        }
+        return result;
+    }
+
+    private static bool SameShape(Vector2[][] a, Vector2[][] b)
+    {
+        if (a.Length != b.Length) return false;
+        for (int i = 0; i < a.Length; i++)
+        {
+            if (a[i].Length != b[i].Length) return false;
+            for (int j = 0; j < a[i].Length; j++)
+                if (Vector2.DistanceSquared(a[i][j], b[i][j]) > 1e-8f) return false;
+        }
+        return true;
+    }
+
+    private static void Refilter(Collider2D c)
+    {
+        c.SyncedLayer = c.GameObject.Layer;
+        // Touching the category makes the library re-run the contact filter for this fixture's pairs.
+        foreach (var f in c.Fixtures)
+        {
+            f.CollisionCategories = Category.None;
+            f.CollisionCategories = Category.All;
+        }
+    }
+
+    /// <summary>The layer matrix changed: every pair is filtered again.</summary>
+    public void RefilterAll()
+    {
+        foreach (var c in m_colliders) Refilter(c);
+    }
+
+    private bool ShouldCollide(Fixture a, Fixture b)
+    {
+        if (a.IsSensor || b.IsSensor) return false;
+        if (a.Tag is not Collider2D ca || b.Tag is not Collider2D cb) return false;
+        return Physics2D.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+    }
+
+    // ---- the fixed step ----
+
+    void IEngineSystem.FixedStep(float deltaTime) => Step(deltaTime);
+
+    public void Step(float dt)
+    {
+        if (m_stepping || dt <= 0f) return;
+        SyncTransforms();
+        var g = Physics2D.Gravity;
+        m_world.Gravity = g.ToAether();
+        foreach (var rb in m_bodies) rb.BeforeStep(dt, g);
+        m_stepping = true;
+        try { m_world.Step(dt); }
+        finally { m_stepping = false; }
+        foreach (var rb in m_bodies.ToArray()) rb.AfterStep();
+        CollectStays();
+        DeliverCollisions();
+        SyncTransforms();
+        UpdateTriggers();
+    }
+
+    private bool OnBeginContact(Contact contact)
+    {
+        if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)
+        {
+            m_beganThisStep.Add(contact);
+            m_collisionEvents.Add(Capture(contact, a, b, EventKind.Enter));
+        }
+        return true;
+    }
+
+    private void OnEndContact(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is Collider2D a && contact.FixtureB?.Tag is Collider2D b)
+            m_collisionEvents.Add(new CollisionEvent(a, b, EventKind.Exit, Vector2.Zero, Array.Empty<Vector2>(), Vector2.Zero));
+    }
+
+    private static CollisionEvent Capture(Contact contact, Collider2D a, Collider2D b, EventKind kind)
+    {
+        contact.GetWorldManifold(out var normal, out var points);
+        int count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        var pts = new Vector2[count];
+        for (int i = 0; i < count; i++) pts[i] = points[i].ToNumerics();
+        var va = contact.FixtureA.Body.LinearVelocity.ToNumerics();
+        var vb = contact.FixtureB.Body.LinearVelocity.ToNumerics();
+        return new CollisionEvent(a, b, kind, normal.ToNumerics(), pts, vb - va);
+    }
+
+    private void CollectStays()
+    {
+        foreach (var contact in m_world.ContactList)
+        {
+            if (!contact.IsTouching || !contact.Enabled || m_beganThisStep.Contains(contact)) continue;
+            if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b && (HasCollisionReceiver(a) || HasCollisionReceiver(b)))
+                m_collisionEvents.Add(Capture(contact, a, b, EventKind.Stay));
+        }
+        m_beganThisStep.Clear();
+    }
+
+    private static bool HasCollisionReceiver(Collider2D c) =>
+        c.GameObject.GetComponent<ICollisionReceiver2D>() is not null
+        || (c.Attached is not null && c.Attached.GameObject != c.GameObject && c.Attached.GameObject.GetComponent<ICollisionReceiver2D>() is not null);
+
+    private void DeliverCollisions()
+    {
+        if (m_collisionEvents.Count == 0) return;
+        var events = m_collisionEvents.ToArray();
+        m_collisionEvents.Clear();
+        foreach (var e in events)
+        {
+            // The library's normal points from A to B; each side sees it pointing toward itself.
+            var toA = e.Points.Select(p => new ContactPoint2D { Point = p, Normal = -e.Normal }).ToArray();
+            var toB = e.Points.Select(p => new ContactPoint2D { Point = p, Normal = e.Normal }).ToArray();
+            DeliverCollision(e.A, new Collision2D(e.B, e.A, e.RelativeVelocityOfB, toA), e.Kind);
+            DeliverCollision(e.B, new Collision2D(e.A, e.B, -e.RelativeVelocityOfB, toB), e.Kind);
+        }
+    }
+
+    private static void DeliverCollision(Collider2D self, Collision2D collision, EventKind kind)
+    {
+        foreach (var go in ReceiverObjects(self))
+            foreach (var r in go.GetComponents<ICollisionReceiver2D>())
+            {
+                if (r is Component comp && !comp.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case EventKind.Enter: r.OnCollisionEnter2D(collision); break;
+                        case EventKind.Stay: r.OnCollisionStay2D(collision); break;
+                        default: r.OnCollisionExit2D(collision); break;
+                    }
+                }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+    }
+
+    private static IEnumerable<GameObject> ReceiverObjects(Collider2D c)
+    {
+        if (c.IsDestroyed || c.GameObject.IsDestroyed) yield break;
+        yield return c.GameObject;
+        var rb = c.Attached;
+        if (rb is not null && rb.GameObject != c.GameObject && !rb.GameObject.IsDestroyed) yield return rb.GameObject;
+    }
+
+    // ---- triggers ----
+
+    private void UpdateTriggers()
+    {
+        m_triggerPairsNext.Clear();
+        for (int i = 0; i < m_colliders.Count; i++)
+        {
+            var t = m_colliders[i];
+            if (!t.IsTrigger || t.Parts.Length == 0) continue;
+            Candidates(t.Bounds, null);
+            foreach (var o in m_candidates)
+            {
+                if (o == t || o.Parts.Length == 0) continue;
+                if (o.Attached is null && t.Attached is null) continue;
+                if (o.Attached is not null && o.Attached == t.Attached) continue;
+                if (o.IsTrigger && o.Id < t.Id) continue;
+                if (!Physics2D.LayersCollide(t.GameObject.Layer, o.GameObject.Layer)) continue;
+                if (PartsDistance(t.Parts, o.Parts, out _, out _) >= 0f) continue;
+                m_triggerPairsNext[PairKey(t.Id, o.Id)] = (t, o);
+            }
+        }
+        m_triggerEvents.Clear();
+        foreach (var (key, pair) in m_triggerPairsNext)
+            m_triggerEvents.Add((pair.a, pair.b, m_triggerPairs.ContainsKey(key) ? (int)EventKind.Stay : (int)EventKind.Enter));
+        foreach (var (key, pair) in m_triggerPairs)
+            if (!m_triggerPairsNext.ContainsKey(key)) m_triggerEvents.Add((pair.a, pair.b, (int)EventKind.Exit));
+        (m_triggerPairs, m_triggerPairsNext) = (m_triggerPairsNext, m_triggerPairs);
+
+        foreach (var (a, b, kind) in m_triggerEvents.ToArray())
+        {
+            DeliverTrigger(a, b, (EventKind)kind);
+            DeliverTrigger(b, a, (EventKind)kind);
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static void DeliverTrigger(Collider2D self, Collider2D other, EventKind kind)
+    {
+        foreach (var go in ReceiverObjects(self))
+            foreach (var r in go.GetComponents<ITriggerReceiver2D>())
+            {
+                if (r is Component comp && !comp.IsActiveAndEnabled) continue;
+                try
+                {
+                    switch (kind)
+                    {
+                        case EventKind.Enter: r.OnTriggerEnter2D(other); break;
+                        case EventKind.Stay: r.OnTriggerStay2D(other); break;
+                        default: r.OnTriggerExit2D(other); break;
+                    }
+                }
+                catch (Exception ex) { Debug.LogException(ex); }
+            }
+    }
+
+    // ---- queries ----
+
+    private bool IsIgnored(Collider2D c) =>
+        m_ignore is not null && (c == m_ignore || (m_ignore.Attached is not null && c.Attached == m_ignore.Attached));
+
+    public RaycastHit2D Raycast(Vector2 origin, Vector2 direction, float distance, int layerMask, bool hitTriggers, Collider2D? ignore)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y)) return default;
+        float len = direction.Length();
+        if (len < 1e-9f || !(distance > 0f)) return default;
+        distance = MathF.Min(distance, Physics2D.MAX_RAY_DISTANCE);
+        var dir = direction / len;
+        var end = origin + dir * distance;
+        m_rayMask = layerMask;
+        m_rayTriggers = hitTriggers;
+        m_ignore = ignore;
+        m_rayHit = null;
+        m_rayFraction = 1f;
+        m_world.RayCast(m_rayCallback, origin.ToAether(), end.ToAether());
+        var hit = m_rayHit;
+        m_rayHit = null;
+        m_ignore = null;
+        if (hit is null) return default;
+        return new RaycastHit2D
+        {
+            Collider = hit,
+            Point = m_rayPoint.ToNumerics(),
+            Normal = m_rayNormal.ToNumerics(),
+            Fraction = m_rayFraction,
+            Distance = m_rayFraction * distance,
+        };
+    }
+
+    private float RayReport(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.Tag is not Collider2D c) return -1f;
+        if (!LayerMask.Includes(m_rayMask, c.GameObject.Layer)) return -1f;
+        if (c.IsTrigger && !m_rayTriggers) return -1f;
+        if (IsIgnored(c)) return -1f;
+        if (fraction <= m_rayFraction)
+        {
+            m_rayHit = c;
+            m_rayFraction = fraction;
+            m_rayPoint = point;
+            m_rayNormal = normal;
+        }
+        return fraction;
+    }
+
+    private void Candidates(Bounds2D bounds, Collider2D? ignore)
+    {
+        m_candidates.Clear();
+        m_queryStamp++;
+        m_ignore = ignore;
+        var aabb = new AABB(bounds.Min.ToAether(), bounds.Max.ToAether());
+        m_world.QueryAABB(m_aabbCallback, ref aabb);
+        m_ignore = null;
+    }
+
+    private bool AabbReport(Fixture fixture)
+    {
+        if (fixture.Tag is Collider2D c && c.QueryStamp != m_queryStamp && !IsIgnored(c))
+        {
+            c.QueryStamp = m_queryStamp;
+            m_candidates.Add(c);
+        }
+        return true;
+    }
+
+    public int OverlapCollider(Collider2D collider, ContactFilter2D filter, List<Collider2D> results)
+    {
+        results.Clear();
+        var own = collider.Parts;
+        if (own.Length == 0) return 0;
+        // The querying collider and everything on its own body are never reported.
+        Candidates(collider.Bounds.Inset(-Physics2D.OVERLAP_TOLERANCE), collider);
+        foreach (var o in m_candidates)
+        {
+            if (!filter.Accepts(o)) continue;
+            if (PartsDistance(own, o.Parts, out _, out _) < -Physics2D.OVERLAP_TOLERANCE) results.Add(o);
+        }
+        return results.Count;
+    }
+
+    public int OverlapPoint(Vector2 point, ContactFilter2D filter, List<Collider2D>? results, Collider2D? ignore, out Collider2D? first)
+    {
+        results?.Clear();
+        first = null;
+        var pad = new Vector2(Physics2D.POINT_TOLERANCE * 2f);
+        Candidates(new Bounds2D(point - pad, point + pad), ignore);
+        int count = 0;
+        foreach (var o in m_candidates)
+        {
+            if (!filter.Accepts(o)) continue;
+            if (!o.OverlapPoint(point)) continue;
+            first ??= o;
+            results?.Add(o);
+            count++;
+            if (results is null) break;
+        }
+        return count;
+    }
+
+    internal static float PartsDistance(ConvexPart[] a, ConvexPart[] b, out Vector2 pointA, out Vector2 pointB)
+    {
+        float best = float.MaxValue;
+        pointA = pointB = Vector2.Zero;
+        foreach (var pa in a)
+            foreach (var pb in b)
+            {
+                float d = ShapeGeometry.Distance(pa, pb, out var qa, out var qb);
+                if (d < best) { best = d; pointA = qa; pointB = qb; }
+            }
+        return best;
+    }
+}
