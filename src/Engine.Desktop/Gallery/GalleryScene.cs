@@ -212,9 +212,13 @@ public static class GalleryScene
     /// <summary>Swaps the code-made pictures for the art sheets' sprites, object by object.</summary>
     private static void ApplySheets(GalleryArt art)
     {
-        void Use(string objectName, string sprite, bool sliced, Color? tint = null)
+        void Use(string objectPath, string sprite, bool sliced, Color? tint = null)
         {
-            if (GameObject.Find(objectName)?.GetComponent<Image>() is not { } img || GalleryArt.Sheet(sprite) is not { } s) return;
+            // "Parent/Child" paths pick one of several objects sharing a name.
+            var parts = objectPath.Split('/', 2);
+            var go = GameObject.Find(parts[0]);
+            if (parts.Length == 2) go = go?.Transform.Find(parts[1])?.GameObject;
+            if (go?.GetComponent<Image>() is not { } img || GalleryArt.Sheet(sprite) is not { } s) return;
             img.Sprite = s;
             img.Type = sliced && s.HasBorder ? ImageType.Sliced : img.Type == ImageType.Filled ? ImageType.Filled : ImageType.Simple;
             img.Color = tint ?? Color.White;
@@ -225,8 +229,8 @@ public static class GalleryScene
         Use("AttackButton", "UI/Button_Round_Punch", false);
         Use("DashButton", "UI/Button_Round_Dash", false);
         Use("CoinIcon", "UI/Icon_Coin", false);
-        Use("Background", "UI/Joystick_Background", false);
-        Use("Handle", "UI/Joystick_Handle", false);
+        Use("Joystick/Background", "UI/Joystick_Background", false);
+        Use("Joystick/Background/Handle", "UI/Joystick_Handle", false);
         foreach (var label in new[] { "AttackLabel", "DashLabel" })
             GameObject.Find(label)?.SetActive(false);
         var runner = GameObject.Find("Runner");
@@ -248,7 +252,9 @@ public static class GalleryScene
             if (GameObject.Find(egg)?.GetComponent<SpriteRenderer>() is { } sr && GalleryArt.Sheet("Props/Egg_Loop_0") is { } e)
             {
                 sr.Sprite = e;
-                sr.Transform.LocalPosition += new Vector3(0, 0.45f, 0);
+                // Closer together than the code-made eggs, so the overlap (and its order) shows.
+                var p = sr.Transform.LocalPosition;
+                sr.Transform.LocalPosition = new Vector3(-0.9f + (p.X + 1.2f) * 0.6f, p.Y + 0.45f, p.Z);
             }
     }
 }
