@@ -206,8 +206,10 @@ public sealed class Animator : Behaviour
         lastPass = Math.Min(lastPass, firstPass + MAX_EVENT_PASSES_PER_STEP - 1);
         for (int pass = firstPass; pass <= lastPass; pass++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int k = 0; k < events.Count; k++)
             {
+                var e = events[k];
                 float at = pass + e.NormalizedTime;
                 bool inRange = (includeStart ? at >= before : at > before) && at <= after;
                 if (!inRange) continue;
@@ -249,8 +251,10 @@ public sealed class Animator : Behaviour
     {
         var current = run.State!;
         float norm = NormalizedTimeOf(run);
-        foreach (var t in layer.Transitions)
+        var transitions = layer.Transitions;
+        for (int k = 0; k < transitions.Count; k++)
         {
+            var t = transitions[k];
             if (t.From is null)
             {
                 if (t.To == current.Name && !t.CanTransitionToSelf) continue;
@@ -259,9 +263,12 @@ public sealed class Animator : Behaviour
             if (t.HasExitTime && norm < t.ExitTime) continue;
             if (!t.HasExitTime && t.Conditions.Count == 0) continue;
             if (!ConditionsHold(t)) continue;
-            foreach (var c in t.Conditions)
+            for (int j = 0; j < t.Conditions.Count; j++)
+            {
+                var c = t.Conditions[j];
                 if (m_controller!.Parameters.TryGetValue(c.Parameter, out var p) && p.type == AnimatorParameterType.Trigger)
                     m_values[c.Parameter] = 0f;
+            }
             Enter(run, layer.FindState(t.To)!, t.Offset);
             return;
         }
@@ -269,8 +276,9 @@ public sealed class Animator : Behaviour
 
     private bool ConditionsHold(AnimatorTransition t)
     {
-        foreach (var c in t.Conditions)
+        for (int j = 0; j < t.Conditions.Count; j++)
         {
+            var c = t.Conditions[j];
             float v = m_values.GetValueOrDefault(c.Parameter);
             bool ok = c.Mode switch
             {

@@ -9,6 +9,8 @@ public sealed class ColorTrack(string path, params (float time, Color value)[] k
     protected override void ApplyTo(Transform target, float time)
     {
         var value = Evaluate(time);
-        foreach (var c in target.GameObject.GetComponents<IColorTarget>()) c.Color = value;
+        var components = target.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IColorTarget c && !components[i].IsDestroyed) c.Color = value;
     }
 }

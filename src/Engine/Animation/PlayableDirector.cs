@@ -48,7 +48,7 @@ public sealed class PlayableDirector : Behaviour
     public GameObject? GetBinding(TimelineTrack track)
     {
         if (m_bindings.TryGetValue(track, out var bound)) return bound;
-        var t = track.TargetPath.Length == 0 ? Transform : Transform.Find(track.TargetPath);
+        var t = ClipTrack.Resolve(Transform, track.TargetPath);
         return t?.GameObject;
     }
 

@@ -10,6 +10,8 @@ public sealed class SpriteTrack(string path, params (float time, string value)[]
     protected override void ApplyTo(Transform target, float time)
     {
         var value = Evaluate(time);
-        foreach (var c in target.GameObject.GetComponents<ISpriteTarget>()) c.SpriteName = value;
+        var components = target.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ISpriteTarget c && !components[i].IsDestroyed) c.SpriteName = value;
     }
 }
