@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The title screen: the game's name, the player's coins, and the buttons that start a local race
+/// or the tutorial.
+/// </summary>
+public static class HomeScene
+{
+    public const string PLAY_BUTTON = "PlayButton";
+    public const string TUTORIAL_BUTTON = "TutorialButton";
+
+    public static void Build(Scene scene)
+    {
+        _ = App.I;
+        GameManager.I.Initialize();
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.BackgroundColor = UiStyle.SkyTop;
+        camera.OrthographicSize = 5f;
+        camera.GameObject.AddComponent<AudioListener>();
+        BuildScenery();
+
+        UIBuilder.CreateEventSystem();
+        var canvas = UIBuilder.CreateCanvas("Home Canvas");
+        UiStyle.Title(canvas.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero);
+
+        var coins = UiStyle.Panel(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(360, 110), new Vector2(-220, -90));
+        var coinText = UIBuilder.CreateText(coins.Transform, "Amount", "0", 56f, UiStyle.Brown, TextAnchor.MiddleRight);
+        coinText.RectTransform.OffsetMax = new Vector2(-36, 0);
+        var coinIcon = Resources.Load<Sprite>("UI/Coin");
+        UIBuilder.CreateImage(coins.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(70, 0), coinIcon is null ? UiStyle.Yellow : Color.White, coinIcon);
+        coins.GameObject.AddComponent<CoinLabel>().Bind(coinText);
+
+        var play = UiStyle.Button(canvas.Transform, PLAY_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
+            new Vector2(0.5f, 0.36f), new Vector2(620, 150), Vector2.Zero, 64f);
+        play.OnClick.AddListener(StartLocalRace);
+        var tutorial = UiStyle.Button(canvas.Transform, TUTORIAL_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Tutorial), "Teal", UiStyle.Teal,
+            new Vector2(0.5f, 0.2f), new Vector2(520, 120), Vector2.Zero, 52f);
+        tutorial.OnClick.AddListener(StartTutorial);
+
+        GameManager.I.PlayMusic(BGM.Lobby);
+    }
+
+    /// <summary>A local race: no room service, the fixed race map, local decisions.</summary>
+    public static void StartLocalRace()
+    {
+        GameManager.I.PlaySound(Sound.UIButton);
+        GameSettings.I.IsLocalPlay = true;
+        GameManager.I.JoinGameType = JoinGameType.NotJoined;
+        RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
+    }
+
+    public static void StartTutorial()
+    {
+        GameManager.I.PlaySound(Sound.UIButton);
+        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.SelectedMap = MapRandomSettings.I.GetTutorialMap();
+        RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
+    }
+
+    private static void BuildScenery()
+    {
+        var palette = MapPalette.For(MapTheme.Meadow);
+        var ground = new[] { new Vector2(-12, -5), new Vector2(12, -5), new Vector2(12, -2.6f), new Vector2(-12, -2.6f) };
+        var go = new GameObject("Ground");
+        go.Transform.Position = new Vector3(0f, -3.8f, 0f);
+        go.AddComponent<SpriteRenderer>().Sprite = GroundPainter.Paint("HomeGround", ground, palette, isPlatform: false);
+        for (int i = 0; i < 4; i++)
+        {
+            var hill = ShapeRenderer.Create($"Hill {i}", ShapeKind.Circle, new Vector2(-9f + i * 6f, -2.8f), new Vector2(8f, 4.5f),
+                i % 2 == 0 ? Color.Lerp(palette.Top, palette.Sky, 0.45f) : Color.Lerp(palette.Top, palette.Sky, 0.3f), SortingLayer.DEFAULT, -5 + i % 2);
+            hill.Alpha = 1f;
+        }
+    }
+}

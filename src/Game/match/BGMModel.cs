@@ -1,0 +1,7 @@
+using Engine;
+
+public sealed class BGMModel
+{
+    public BGM Type;
+    public AudioClip? Clip;
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The themed parallax background of a map: a sky that nearly follows the camera and hill layers
+/// that lag behind it. Uses the art atlas's layers ("Parallax/&lt;Theme&gt;_Sky", "_Far", "_Near") and
+/// paints tileable layers of its own where the atlas has none.
+/// </summary>
+public static class MapBackground
+{
+    private static readonly (string suffix, float speed, int order, float height)[] s_layers =
+    {
+        ("Sky", 0.97f, -30, 0f),
+        ("Far", 0.85f, -20, -2f),
+        ("Near", 0.65f, -10, -4f),
+    };
+
+    public static ParallaxController Build(Transform mapRoot, MapDocument doc, MapPalette palette)
+    {
+        var root = new GameObject("Background", mapRoot);
+        var controller = root.AddComponent<ParallaxController>();
+        controller.horizontal.direction = Direction.Negative;
+        controller.vertical.direction = Direction.Negative;
+        var first = doc.SpawnPoints.Count > 0 ? doc.SpawnPoints[0].Position : Vector2.Zero;
+        for (int i = 0; i < s_layers.Length; i++)
+        {
+            var (suffix, speed, order, height) = s_layers[i];
+            var sprite = Resources.Load<Sprite>($"Parallax/{doc.Theme}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
+            var go = new GameObject($"Layer_{suffix}", root.Transform);
+            go.Transform.Position = new Vector3(first.X, first.Y + 4f + height, 0f);
+            var scale = suffix == "Sky" ? 3f : 1.5f;
+            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = GameSortingLayers.BACKGROUND;
+            r.SortingOrder = order;
+            var image = go.AddComponent<ParallaxImage>();
+            image.speedX = speed;
+            image.speedY = speed;
+            image.spawnCount = 2;
+        }
+        return controller;
+    }
+
+    private const int LAYER_WIDTH_PX = 640;
+    private const int LAYER_HEIGHT_PX = 360;
+
+    /// <summary>A tileable layer: the sky's gradient, or rolling hills whose outline repeats exactly across the width.</summary>
+    private static Sprite PaintLayer(MapTheme theme, int depth, MapPalette palette)
+    {
+        int w = LAYER_WIDTH_PX, h = LAYER_HEIGHT_PX;
+        var px = new byte[w * h * 4];
+        var top = Color.Lerp(palette.Sky, Color.White, 0.35f);
+        var bottom = palette.Sky;
+        var hill = depth == 1 ? Color.Lerp(palette.Top, palette.Sky, 0.55f) : Color.Lerp(palette.Top, palette.Fill, 0.25f);
+        var edge = Color.Lerp(hill, palette.Outline, 0.35f);
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                Color c;
+                float a;
+                if (depth == 0)
+                {
+                    c = Color.Lerp(top, bottom, y / (float)h);
+                    a = 1f;
+                }
+                else
+                {
+                    // Whole periods across the width keep the tile seamless.
+                    float t = x / (float)w * MathF.PI * 2f;
+                    float ridge = depth == 1
+                        ? h * (0.45f + 0.12f * MathF.Sin(t * 2f) + 0.06f * MathF.Sin(t * 5f + 1f))
+                        : h * (0.62f + 0.10f * MathF.Sin(t * 3f + 2f) + 0.04f * MathF.Sin(t * 7f));
+                    float d = y - ridge;
+                    if (d < -1f) continue;
+                    a = Math.Clamp(d + 1f, 0f, 1f);
+                    c = d < 4f ? edge : hill;
+                }
+                int i = (y * w + x) * 4;
+                px[i] = (byte)(c.R * 255);
+                px[i + 1] = (byte)(c.G * 255);
+                px[i + 2] = (byte)(c.B * 255);
+                px[i + 3] = (byte)(a * 255);
+            }
+        }
+        var texture = Texture.FromPixels($"Parallax_{theme}_{depth}", w, h, px);
+        return new Sprite(texture.Name, texture, new RectF(0, 0, w, h), new Vector2(0.5f, 0.5f), 40f);
+    }
+}

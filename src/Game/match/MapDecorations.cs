@@ -1,0 +1,97 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The pictures a map places besides its terrain: gimmick art, trees, sign boards, the goal arch and
+/// the ending stage. Each uses the art atlas when it has the picture and a drawn shape otherwise, so a
+/// course is always readable.
+/// </summary>
+public static class MapDecorations
+{
+    public static void Add(Transform parent, MapGimmick g, MapPalette palette)
+    {
+        switch (g.Type)
+        {
+            case MapGimmickType.Tree:
+                Sprite(parent, $"Tree_{g.Id}", "Props/Tree", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1.6f, GameSortingLayers.BACKGROUND, 5);
+                break;
+            case MapGimmickType.SignBoard:
+                Sprite(parent, $"Sign_{g.Id}", "Props/SignBoard", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1f, GameSortingLayers.GROUND, 5);
+                break;
+            case MapGimmickType.BouncePad:
+                Area(parent, $"BouncePad_{g.Id}", "Props/BouncePad_Idle", g.Shape, Color.FromHex("#FF5C8A"), 3);
+                break;
+            case MapGimmickType.Oil:
+                Area(parent, $"Oil_{g.Id}", "Props/Oil", g.Shape, Color.FromHex("#2B2540CC"), 2);
+                break;
+            case MapGimmickType.SlowGrass:
+                Area(parent, $"Grass_{g.Id}", "Props/TallGrass", g.Shape, Color.Lerp(palette.Top, palette.FillDark, 0.3f), 4);
+                break;
+            case MapGimmickType.Rotator:
+                Area(parent, $"Rotator_{g.Id}", "Props/Rotator", g.Shape, Color.FromHex("#FFC93C"), 3);
+                break;
+        }
+    }
+
+    public static void AddGoalArt(Transform goal, MapShape area)
+    {
+        var bottom = new Vector3(area.Bounds.Center.X, area.Bounds.MinY, 0f);
+        if (Sprite(goal, "GoalArt", "Props/Goal", bottom, 1f, GameSortingLayers.GROUND, 8) is not null) return;
+        // A checkered flag on a pole.
+        var pole = ShapeRenderer.Create("Pole", ShapeKind.Rectangle, Vector2.Zero, new Vector2(0.15f, 3.2f), Color.FromHex("#3A2414"));
+        pole.Transform.SetParent(goal, false);
+        pole.Transform.Position = bottom + new Vector3(0f, 1.6f, 0f);
+        var flag = ShapeRenderer.Create("Flag", ShapeKind.Rectangle, Vector2.Zero, new Vector2(1.4f, 0.9f), Color.FromHex("#FFFFFF"));
+        flag.Transform.SetParent(goal, false);
+        flag.Transform.Position = bottom + new Vector3(0.75f, 2.7f, 0f);
+        foreach (var r in new[] { pole, flag }) r.SortingLayerName = GameSortingLayers.GROUND;
+    }
+
+    public static void AddStageArt(Transform director, MapEndingStage stage, MapPalette palette)
+    {
+        if (Sprite(director, "Stage", "Props/EndingStage", new Vector3(stage.FigurePosition, 0f), 1f, GameSortingLayers.GROUND, 6) is not null) return;
+        var podium = ShapeRenderer.Create("Podium", ShapeKind.Rectangle, Vector2.Zero, new Vector2(3.2f, 0.8f), Color.FromHex("#FFC93C"));
+        podium.Transform.SetParent(director, false);
+        podium.Transform.Position = new Vector3(stage.FigurePosition + new Vector2(0f, -0.4f), 0f);
+        podium.SortingLayerName = GameSortingLayers.GROUND;
+    }
+
+    private static SpriteRenderer? Sprite(Transform parent, string name, string spriteName, Vector3 worldPosition, float scale, string layer, int order)
+    {
+        var sprite = Resources.Load<Sprite>(spriteName);
+        if (sprite is null) return null;
+        // Grounded props carry a bottom-centre pivot in the atlas, so the point is where they stand.
+        var go = new GameObject(name, parent);
+        go.Transform.Position = worldPosition;
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static void Area(Transform parent, string name, string spriteName, MapShape shape, Color fallback, int order)
+    {
+        var b = shape.Bounds;
+        var sprite = Resources.Load<Sprite>(spriteName);
+        var go = new GameObject(name, parent);
+        go.Transform.Position = new Vector3(b.Center, 0f);
+        if (sprite is not null)
+        {
+            var r = go.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = GameSortingLayers.GROUND;
+            r.SortingOrder = order;
+            var size = sprite.WorldSize;
+            go.Transform.LocalScale = new Vector3(size.X > 0 ? b.Width / size.X : 1f, size.Y > 0 ? b.Height / size.Y : 1f, 1f);
+            return;
+        }
+        var shapeRenderer = go.AddComponent<ShapeRenderer>();
+        shapeRenderer.Shape = ShapeKind.Rectangle;
+        shapeRenderer.Size = new Vector2(b.Width, b.Height);
+        shapeRenderer.Color = fallback;
+        shapeRenderer.SortingLayerName = GameSortingLayers.GROUND;
+        shapeRenderer.SortingOrder = order;
+    }
+}

@@ -1,0 +1,7 @@
+using Engine;
+
+public sealed class SoundModel
+{
+    public Sound Type;
+    public AudioClip? Clip;
+}
