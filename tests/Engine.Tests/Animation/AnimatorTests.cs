@@ -12,6 +12,18 @@ public class AnimatorTests : EngineTestBase
         for (; seconds > 1e-6f; seconds -= 0.25f) Frame(Math.Min(0.25f, seconds));
     }
 
+    private readonly List<(LogLevel level, string message)> m_logged = new();
+
+    public AnimatorTests() => Debug.LogReceived += Record;
+
+    private void Record(LogLevel level, string message) => m_logged.Add((level, message));
+
+    public override void Dispose()
+    {
+        Debug.LogReceived -= Record;
+        base.Dispose();
+    }
+
     private sealed class Tint : Component, IColorTarget, ISpriteTarget
     {
         public Color Color { get; set; } = Color.White;
@@ -119,13 +131,11 @@ public class AnimatorTests : EngineTestBase
     [Fact]
     public void Unknown_parameters_warn_once_and_read_as_zero()
     {
-        var warnings = new List<string>();
-        Debug.LogReceived += (l, m) => { if (l == LogLevel.Warning) warnings.Add(m); };
         var a = Make(new AnimatorController());
         a.SetBool("Nope", true);
         a.SetBool("Nope", true);
         Assert.False(a.GetBool("Nope"));
-        Assert.Single(warnings, w => w.Contains("'Nope'"));
+        Assert.Single(m_logged, l => l.level == LogLevel.Warning && l.message.Contains("'Nope'"));
     }
 
     [Fact]
@@ -207,12 +217,10 @@ public class AnimatorTests : EngineTestBase
         var receiver = go.AddComponent<Receiver>();
         var a = go.AddComponent<Animator>();
         a.AddEventHandler("Boom", _ => throw new InvalidOperationException("bad"));
-        var errors = new List<string>();
-        Debug.LogReceived += (l, m) => { if (l == LogLevel.Error) errors.Add(m); };
         a.Controller = c;
         for (int i = 0; i < 10; i++) Frame(0.25f);
         Assert.Equal(new[] { "Done:@2", "Boom:@2" }, receiver.Calls);
-        Assert.Contains(errors, e => e.Contains("'Boom' failed"));
+        Assert.Contains(m_logged, l => l.level == LogLevel.Error && l.message.Contains("'Boom' failed"));
     }
 
     [Fact]

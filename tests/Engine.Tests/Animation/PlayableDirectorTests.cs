@@ -108,6 +108,25 @@ public class PlayableDirectorTests : EngineTestBase
     }
 
     [Fact]
+    public void Pause_holds_the_time_and_resume_continues_without_replaying_passed_markers()
+    {
+        var timeline = new TimelineAsset("P", 2).Add(new SignalTrack("s", new SignalMarker(0, "start"), new SignalMarker(1, "one")));
+        var (d, _) = Stage(timeline);
+        var signals = new List<string>();
+        d.SignalRaised += m => signals.Add(m.Name);
+        d.Play();
+        Run(0.5f);
+        d.Pause();
+        Run(1f);
+        Assert.Equal(0.5, d.Time, 4);
+        Assert.Equal(new[] { "start" }, signals);
+        d.Resume();
+        Run(0.75f);
+        Assert.Equal(1.25, d.Time, 4);
+        Assert.Equal(new[] { "start", "one" }, signals);
+    }
+
+    [Fact]
     public void Timelines_are_found_in_resources_by_name()
     {
         var t = new TimelineAsset("Timeline_Ending", 1);

@@ -113,6 +113,17 @@ public class AnimatorExtensionTests : FrameworkTestBase
     }
 
     [Fact]
+    public void Play_on_a_layer_and_append_callbacks_wait_as_described()
+    {
+        Run(m_animator.Play("In", 0, Mark("layer")));
+        Run(m_animator.AppendCallback(0.3f, Mark("delay")));
+        Frame();
+        Run(m_animator.AppendCallback(Mark("appended")));   // waits the length of "In", read at this frame's end
+        Frames(6);
+        Assert.Equal(new[] { "delay@0.5", "layer@0.7", "appended@0.8" }, m_log);
+    }
+
+    [Fact]
     public void Safe_play_needs_an_active_enabled_animator_and_a_layer_0_state()
     {
         m_animator.Enabled = false;

@@ -19,7 +19,13 @@ public class InvokeManagerTests : FrameworkTestBase
         Assert.True(timer.IsDestroyed);
         Assert.Single(manager.Invokers[m_owner].Timers);   // kept until the owner is cancelled
 
-        manager.CancelInvoke(m_owner);   // a fired call cancelled later: nothing, no error
+
+        var empty = manager.Invoke(m_owner, (Action?)null, 0.1f);   // no callback: it only clears itself
+        Frames(2);
+        Assert.True(empty.IsClear);
+        Assert.True(empty.IsDestroyed);
+
+        manager.CancelInvoke(m_owner);   // fired calls cancelled later: nothing, no error
         Frames(3);
         Assert.Single(m_calls);
         Assert.False(manager.Invokers.ContainsKey(m_owner));
