@@ -32,6 +32,11 @@ public sealed class InputUIController : Behaviour
     private float m_dashEnergy;
     private float m_addDashEnergy;
     private bool m_attackButtonInteractable = true;
+    private Button? m_attackButtonWidget;
+    private Button? m_jumpButtonWidget;
+    private Button? m_dashButtonWidget;
+    private Image? m_attackCoolDownImageWidget;
+    private Image? m_dashChargeImageWidget;
 
     public IJoystickReading? Joystick { get => m_joyStick; set => m_joyStick = value; }
     public Observable<Unit> AttackPressed => m_attackButton;
@@ -51,6 +56,36 @@ public sealed class InputUIController : Behaviour
     public float AddDashEnergy { get => m_addDashEnergy; set => m_addDashEnergy = value; }
     public bool IsDashReadyShown => DashReadyGroup.ActiveSelf;
     public bool IsCharging => m_dashChargeSequence?.IsRunning ?? false;
+
+    // ---- widgets ----
+
+    /// <summary>Connects the on-screen widgets: buttons act on the finger going down, images show the fills.</summary>
+    public void BindWidgets(Button? attack, Button? jump, Button? dash, Image? attackCoolDown, Image? dashCharge)
+    {
+        m_attackButtonWidget = attack;
+        m_jumpButtonWidget = jump;
+        m_dashButtonWidget = dash;
+        m_attackCoolDownImageWidget = attackCoolDown;
+        m_dashChargeImageWidget = dashCharge;
+        attack?.OnPointerDown.AddListener(PressAttack);
+        jump?.OnPointerDown.AddListener(PressJump);
+        dash?.OnPointerDown.AddListener(PressDash);
+        if (dash is not null) m_dashButtonObject ??= dash.GameObject;
+        PushWidgets();
+    }
+
+    public Button? AttackButton => m_attackButtonWidget;
+    public Button? JumpButton => m_jumpButtonWidget;
+    public Button? DashButton => m_dashButtonWidget;
+
+    private void PushWidgets()
+    {
+        if (m_attackButtonWidget is not null) m_attackButtonWidget.Interactable = m_attackButtonInteractable;
+        if (m_attackCoolDownImageWidget is not null) m_attackCoolDownImageWidget.FillAmount = m_attackCoolDownImage;
+        if (m_dashChargeImageWidget is not null) m_dashChargeImageWidget.FillAmount = Math.Clamp(m_dashChargeImage, 0f, 1f);
+    }
+
+    protected override void LateUpdate() => PushWidgets();
 
     // ---- buttons (pointer-down) ----
 
@@ -138,6 +173,7 @@ public sealed class InputUIController : Behaviour
 
     public void SetInputButtonActive(bool active)
     {
+        if (m_joyStick is Component stick) stick.GameObject.SetActive(active);
         m_joystickObject?.SetActive(active);
         InputButtonGroup.SetActive(active);
     }

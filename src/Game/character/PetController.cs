@@ -13,10 +13,12 @@ public sealed class PetController : Behaviour, IObservedState
     private PetType m_petType = PetType.None;
     private DemoScene? m_target;
     private int m_targetViewId;
+    private SpriteRenderer? m_sprite;
 
     public PetType PetType => m_petType;
     public DemoScene? Target => m_target is { IsDestroyed: false } ? m_target : null;
     public int TargetViewId => m_targetViewId;
+    public SpriteRenderer? Sprite { get => m_sprite; set => m_sprite = value; }
 
     protected override void Awake() => DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
 
@@ -31,8 +33,14 @@ public sealed class PetController : Behaviour, IObservedState
 
     public void SetPetType(PetType type) => m_petType = type;
 
+    /// <summary>The first pet model of this type gives the picture; a type without one shows none (and says so).</summary>
     public void UpdateSprite()
     {
+        if (m_sprite is null) return;
+        var model = PetModelSettings.I.GetModelByType(m_petType);
+        if (model is null && m_petType != PetType.None)
+            Debug.LogWarning($"No pet model for {m_petType}; the pet is shown without its picture.");
+        m_sprite.Sprite = model is null || string.IsNullOrEmpty(model.Sprite) ? null : Resources.Load<Sprite>(model.Sprite);
     }
 
     public void SetTarget(DemoScene player)
