@@ -31,7 +31,8 @@ public static class Program
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         RegisterContent();
         GalleryScene.Register();
-        string firstScene = GalleryScene.NAME;
+        // The game starts at "Splash" once its scenes are registered; the gallery is the fallback and --gallery.
+        string firstScene = options.Gallery || !SceneManager.IsRegistered("Splash") ? GalleryScene.NAME : "Splash";
 
         if (options.Headless)
         {
