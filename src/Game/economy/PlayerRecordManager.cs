@@ -150,6 +150,22 @@ public class PlayerRecordManager : DeviceCache
 
     public static bool NeedToPerformUnlockView() => CharacterConditionStatuses.ContainsValue(ConditionStatus.NewlySatisfied);
 
+    /// <summary>Pets already seen in the store, built from the pet catalogue and the inventory when nothing is stored yet.</summary>
+    public static Dictionary<PetType, bool> PetBadgeCondition
+    {
+        get => GetPetBadgeCondition(CataloguePets(), CurrentInventory());
+        set => SetPetBadgeCondition(value);
+    }
+
+    public static Dictionary<PetType, bool> InitializePetBadgeCondition() => InitializePetBadgeCondition(CataloguePets(), CurrentInventory());
+
+    public static void SetPetBadgeCondition(PetType type, bool isReaded)
+    {
+        Dictionary<PetType, bool> badges = PetBadgeCondition;
+        badges[type] = isReaded;
+        PetBadgeCondition = badges;
+    }
+
     /// <summary>
     /// Which pets the player has already seen in the store, built from <paramref name="pets"/> (type and
     /// inventory number of each, in catalogue order) when nothing is stored yet.
@@ -249,6 +265,12 @@ public class PlayerRecordManager : DeviceCache
 
     /// <summary>Reading it also saves it.</summary>
     public static int PlayDuration => SavePlayDuration();
+
+    private static IEnumerable<(PetType Type, int ItemId)> CataloguePets() =>
+        PetModelSettings.I.Models.Where(model => model != null).Select(model => (model.Type, model.ItemId));
+
+    // The application root is gone only at shut-down; nothing is owned then.
+    private static ItemData CurrentInventory() => App.I?.UserItem ?? new ItemData();
 
     private static string Today => m_clock.GetLocalNow().ToString(DATE_FORMAT, CultureInfo.InvariantCulture);
 

@@ -251,3 +251,59 @@ public class PetBadgeTests : EconomyTestBase
         Assert.False(read[PetType.UFO]);
     }
 }
+
+public class PetBadgeFromSavedInventoryTests : EconomyTestBase
+{
+    public PetBadgeFromSavedInventoryTests()
+    {
+        Engine.EngineLoop.Reset();
+        PetModelSettings.Override(new PetModelSettings
+        {
+            Models =
+            {
+                new PetModel { Type = PetType.None, ItemId = 0 },
+                new PetModel { Type = PetType.Rocket, ItemId = 11 },
+                new PetModel { Type = PetType.Squid, ItemId = 12 },
+            },
+        });
+    }
+
+    public override void Dispose()
+    {
+        Engine.EngineLoop.Reset();
+        PetModelSettings.Unload();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void Pets_owned_in_the_save_file_start_seen()
+    {
+        var saved = new ItemData();
+        saved.AddItem(ItemType.Pet, 12, 1);
+        saved.AddItem(ItemType.Coin, 0, 300);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(ItemFile, InventoryRecordFormat.Encode(saved));
+
+        Assert.Equal(300, App.I!.UserCoins);
+        Assert.Equal(new Dictionary<PetType, bool> { [PetType.None] = true, [PetType.Rocket] = false, [PetType.Squid] = true },
+            PlayerRecordManager.PetBadgeCondition);
+
+        PlayerRecordManager.SetPetBadgeCondition(PetType.Rocket, true);
+        Assert.True(PlayerRecordManager.PetBadgeCondition[PetType.Rocket]);
+        Assert.Equal(3, PlayerRecordManager.InitializePetBadgeCondition().Count);
+    }
+
+    [Fact]
+    public void Saved_inventory_with_pets_first_loads_coins_first()
+    {
+        var saved = new ItemData();
+        saved.AddItem(ItemType.Pet, 12, 1);
+        saved.AddItem(ItemType.Pet, 11, 1);
+        saved.AddItem(ItemType.Coin, 0, 40);
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllBytes(ItemFile, InventoryRecordFormat.Encode(saved));
+
+        Assert.Equal(new[] { "Coin0: 40", "Pet12: 1", "Pet11: 1" }, App.I!.UserItem.Items.Select(i => i.ToString()));
+        Assert.Equal(40, App.I.DisplayCoins.Amount.Value);
+    }
+}
