@@ -30,6 +30,7 @@ public static class Program
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         RegisterContent();
+        RacerKeyboard.Current = new EngineRacerKeyboard();
         GalleryScene.Register();
         // The game starts at "Splash" once its scenes are registered; the gallery is the fallback and --gallery.
         string firstScene = options.Gallery || !SceneManager.IsRegistered("Splash") ? GalleryScene.NAME : "Splash";

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Desktop;
+using Engine;
 
 namespace Engine.Desktop.Tests;
 
@@ -26,6 +27,21 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined")]
     public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
         Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public void The_racer_keyboard_reads_every_racer_key_from_the_engine_devices()
+    {
+        var keyboard = new EngineRacerKeyboard();
+        foreach (var key in Enum.GetValues<RacerKey>())
+        {
+            Input.BeginFrame(new InputFrame());
+            Input.BeginFrame(new InputFrame { HeldKeys = { EngineRacerKeyboard.ToKey(key) } });
+            Assert.True(keyboard.GetKey(key) && keyboard.GetKeyDown(key), key.ToString());
+            Input.BeginFrame(new InputFrame { HeldKeys = { EngineRacerKeyboard.ToKey(key) } });
+            Assert.True(keyboard.GetKey(key) && !keyboard.GetKeyDown(key), key.ToString());
+        }
+        Input.Clear();
+    }
 
     [Fact]
     public async Task The_executable_writes_a_gallery_screenshot_and_exits()
