@@ -42,7 +42,10 @@ public sealed class DesktopHost : Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        IsFixedTimeStep = false;
+        // Real-time play runs at 60 Hz (Xvfb and some drivers have no vertical sync to pace us);
+        // screenshots and benchmarks step as fast as they can.
+        IsFixedTimeStep = realTime;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
@@ -99,6 +102,8 @@ public sealed class DesktopHost : Game
         Screen.Height = h;
         Screen.FullScreen = m_graphics.IsFullScreen;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // While catching up after a stall, only the last of the extra updates needs drawing.
+        EngineLoop.RenderEnabled = !gameTime.IsRunningSlowly || Renderer.Target is null;
         EngineLoop.Step(dt);
         LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         FramesStepped++;
