@@ -35,6 +35,16 @@ public sealed class ProbeComponent : Behaviour, INetworkObservable
     }
 }
 
+/// <summary>Counts the room callbacks it hears while enabled.</summary>
+public sealed class JoinListener : NetworkBehaviour
+{
+    public int Joined;
+    public readonly List<int> Entered = new();
+
+    public override void OnJoinedRoom() => Joined++;
+    public override void OnPlayerEnteredRoom(NetworkPlayer player) => Entered.Add(player.ActorNumber);
+}
+
 /// <summary>
 /// The engine side of the room service in one process: this process's game client (the engine loop with its network
 /// system) against a second, bare client that plays the other player.
@@ -177,6 +187,23 @@ public sealed class NetworkViewTests : IDisposable
 
         m_peer.Destroy(info.ViewId);
         Frames(() => view.IsDestroyed, "remote destroy");
+    }
+
+    [Fact]
+    public void NetworkBehaviourHearsCallbacksOnlyWhileEnabled()
+    {
+        var listener = new GameObject("Listener").AddComponent<JoinListener>();
+        EngineLoop.Step(1 / 60f);
+        BothInRoom(gameIsMaster: true);
+        Assert.Equal(1, listener.Joined);
+        Assert.Equal(new[] { m_peer.LocalPlayer.ActorNumber }, listener.Entered);
+
+        listener.Enabled = false;
+        m_peer.LeaveRoom();
+        Frames(() => m_peer.State == ClientState.ConnectedToServer, "peer leaves");
+        m_peer.JoinRoom("777");
+        Frames(() => m_peer.InRoom && m_game.PlayerList.Count == 2, "peer back");
+        Assert.Single(listener.Entered);
     }
 
     [Fact]
