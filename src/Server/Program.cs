@@ -43,7 +43,9 @@ public static class Program
 
         using var quit = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; quit.Set(); };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => quit.Set();
+        // SIGTERM (a service manager, a test harness) stops as gracefully as Ctrl+C.
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, context => { context.Cancel = true; quit.Set(); });
         var process = Process.GetCurrentProcess();
         while (!quit.Wait(statusSeconds > 0 ? TimeSpan.FromSeconds(statusSeconds) : Timeout.InfiniteTimeSpan))
         {
