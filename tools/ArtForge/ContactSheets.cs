@@ -8,15 +8,47 @@ public static class ContactSheets
 {
     public static IEnumerable<(string file, Canvas picture)> All()
     {
-        yield return ("zoom_pets.png", PetSheet());
-        yield return ("zoom_props.png", SheetPicture(Props.Build()));
-        yield return ("zoom_backgrounds.png", Scenery());
-        yield return ("zoom_ui.png", SheetPicture(Ui.Build()));
         var chars = CharacterSheet();
-        yield return ("characters.png", chars);
-        // Close-up pages: the full sheet is too tall to inspect at full size.
+        var pets = PetSheet();
+        yield return ("characters_pets.png", Stack(chars, pets));
+        var props = SheetPicture(Props.Build());
+        var scenery = Scenery();
+        var ui = SheetPicture(Ui.Build());
+        yield return ("props_ui.png", Stack(props, scenery, ui));
+        yield return ("scene_mock.png", MockScene.Render(Forge.SHEETS.Select(s => s.build())));
+        // Close-ups: the full sheets are too large to inspect at full size.
         for (int p = 0; p * 924 < chars.Height; p++)
             yield return ($"zoom_characters_{p + 1}.png", chars.Crop(0, p * 924, chars.Width, Math.Min(924, chars.Height - p * 924)));
+        yield return ("zoom_pets.png", pets);
+        yield return ("zoom_props.png", props);
+        yield return ("zoom_backgrounds.png", scenery);
+        yield return ("zoom_ui.png", ui);
+        yield return ("zoom_anim.png", Animations());
+    }
+
+    /// <summary>The egg states at double size and the saucer states, in playing order.</summary>
+    private static Canvas Animations()
+    {
+        var frames = Props.Build().Frames.ToDictionary(f => f.Name, f => f.Picture);
+        var c = Backdrop(1300, 600);
+        int i = 0;
+        foreach (var state in new[] { "Loop", "Shine", "Reborn" })
+            for (int k = 0; k < 4; k++, i++) c.DrawResampled(frames[$"Egg_{state}_{k}"], 4 + (i % 8) * 160, 4 + (i / 8) * 196, 2f);
+        int x = 660;
+        foreach (var state in new[] { "In", "Take", "Transport", "Drop", "Out" })
+        {
+            c.DrawResampled(frames["Ufo_" + state], x, 200, 0.5f);
+            x += 130;
+        }
+        return c;
+    }
+
+    private static Canvas Stack(params Canvas[] parts)
+    {
+        var c = new Canvas(parts.Max(p => p.Width), parts.Sum(p => p.Height));
+        int y = 0;
+        foreach (var p in parts) { c.Draw(p, 0, y); y += p.Height; }
+        return c;
     }
 
     private static Canvas PetSheet()

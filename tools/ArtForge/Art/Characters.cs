@@ -72,8 +72,8 @@ public static class Characters
         var disc = Shapes.Circle(cx, cy, r);
         Ink.Flat(c, disc, d.Badge, 2.5f);
         c.PushClip(disc.Grow(-1));
-        const float s = 0.6f;
-        c.PushTransform(cx - Species.HX * s + 2, cy + 4 - Species.HY * s, s, s);
+        const float s = 0.68f;
+        c.PushTransform(cx - Species.HX * s + 1, cy + 6 - Species.HY * s, s, s);
         d.Species.DrawHead(c, d.Look);
         CharacterFaces.Draw(c, d.Species.Face, Expression.Normal);
         c.PopTransform();

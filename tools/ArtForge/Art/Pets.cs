@@ -160,17 +160,16 @@ public static class Pets
 
     private static void Rocket(Canvas c)
     {
-        c.PushTransform(0, 0);
-        var f = Polygon(44, 40, 58, 46, 62, 58, 50, 52).Union(Polygon(44, 40, 54, 38, 60, 48));
-        P(c, Ellipse(52, 50, 5, 8).Rotate(45, 52, 50).Move(4, 4), H("FFA22B"), 0);
-        P(c, Ellipse(54, 52, 3, 5).Rotate(45, 54, 52).Move(3, 3), H("FFE34D"), 0);
+        // Nose to the upper left, flame trailing to the lower right.
+        P(c, Cone(50, 50, 7, 62, 62, 2), H("FFA22B"), 0);
+        c.Fill(Cone(50, 50, 4, 58, 58, 1), H("FFE34D"));
+        var fins = Polygon(36, 44, 30, 58, 46, 52).Union(Polygon(44, 36, 58, 30, 52, 46));
+        P(c, fins, H("E8443A"), 1);
         var body = Ellipse(32, 32, 24, 11).Rotate(45, 32, 32);
-        P(c, Polygon(22, 38, 14, 52, 30, 46).Union(Polygon(38, 22, 52, 14, 46, 30)), H("E8443A"), 1);
         P(c, body, H("F2F4F8"), 3);
-        c.Fill(Ellipse(18, 18, 10, 11).Rotate(45, 32, 32).Intersect(body), H("E8443A"));
-        P(c, Circle(31, 31, 5.5f), H("7FD6F5"), 0);
-        c.PopTransform();
-        _ = f;
+        c.Fill(Circle(14, 14, 12).Intersect(body), H("E8443A"));
+        P(c, Circle(29, 29, 5.5f), H("7FD6F5"), 0);
+        c.Fill(Circle(27.5f, 27.5f, 1.8f), Rgba.White);
     }
 
     private static void Squid(Canvas c)

@@ -112,6 +112,37 @@ public sealed class Canvas
         }
     }
 
+    /// <summary>Copies another canvas scaled (bilinear, premultiplied), optionally mirrored, for previews.</summary>
+    public void DrawResampled(Canvas src, float dx, float dy, float scale, bool mirror = false, float opacity = 1f)
+    {
+        int w = (int)MathF.Ceiling(src.Width * scale), h = (int)MathF.Ceiling(src.Height * scale);
+        int ox = (int)MathF.Floor(dx), oy = (int)MathF.Floor(dy);
+        var tmp = new float[4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            int tx = x + ox, ty = y + oy;
+            if (tx < 0 || ty < 0 || tx >= Width || ty >= Height) continue;
+            float sx = (x + 0.5f) / scale - 0.5f, sy = (y + 0.5f) / scale - 0.5f;
+            if (mirror) sx = src.Width - 1 - sx;
+            int x0 = (int)MathF.Floor(sx), y0 = (int)MathF.Floor(sy);
+            float fx = sx - x0, fy = sy - y0;
+            Array.Clear(tmp);
+            for (int j = 0; j < 2; j++)
+            for (int i = 0; i < 2; i++)
+            {
+                int px = x0 + i, py = y0 + j;
+                if (px < 0 || py < 0 || px >= src.Width || py >= src.Height) continue;
+                float wgt = (i == 0 ? 1 - fx : fx) * (j == 0 ? 1 - fy : fy);
+                int si = (py * src.Width + px) * 4;
+                for (int k = 0; k < 4; k++) tmp[k] += src.m_px[si + k] * wgt;
+            }
+            int d = (ty * Width + tx) * 4;
+            float inv = 1f - tmp[3] * opacity;
+            for (int k = 0; k < 4; k++) m_px[d + k] = tmp[k] * opacity + m_px[d + k] * inv;
+        }
+    }
+
     public float AlphaAt(int x, int y) => m_px[(y * Width + x) * 4 + 3];
 
     /// <summary>The smallest pixel rectangle holding every visible pixel, or null when empty.</summary>
