@@ -6,27 +6,40 @@ namespace Engine;
 /// </summary>
 public static class RenderOrder
 {
-    private readonly record struct Level(int Layer, int Order, int Sequence);
+    internal readonly record struct Level(int Layer, int Order, int Sequence);
+
+    private static readonly List<(Renderer r, Level[] key)> s_keyed = new();
+    private static readonly List<SortingGroup> s_groups = new();
 
     /// <summary>The visible renderers in drawing order.</summary>
     public static List<Renderer> Collect(IEnumerable<Renderer> renderers)
     {
-        var keyed = new List<(Renderer r, Level[] key)>();
+        // Called every frame: the working lists and ungrouped keys are reused to spare the collector.
+        s_keyed.Clear();
         foreach (var r in renderers)
-            if (r.IsVisible) keyed.Add((r, KeyOf(r)));
-        keyed.Sort(static (a, b) => Compare(a.key, b.key));
-        var result = new List<Renderer>(keyed.Count);
-        foreach (var (r, _) in keyed) result.Add(r);
+            if (r.IsVisible) s_keyed.Add((r, KeyOf(r)));
+        s_keyed.Sort(static (a, b) => Compare(a.key, b.key));
+        var result = new List<Renderer>(s_keyed.Count);
+        foreach (var (r, _) in s_keyed) result.Add(r);
+        s_keyed.Clear();
         return result;
     }
 
     private static Level[] KeyOf(Renderer r)
     {
-        var groups = new List<SortingGroup>();
+        var groups = s_groups;
+        groups.Clear();
         for (var t = r.Transform; t is not null; t = t.Parent)
         {
             var g = t.GameObject.GetComponent<SortingGroup>();
             if (g is not null && g.IsActiveAndEnabled) groups.Add(g);
+        }
+        var own = new Level(SortingLayer.GetLayerValue(r.SortingLayerName), r.SortingOrder, r.Sequence);
+        if (groups.Count == 0)
+        {
+            var single = r.SortKey ??= new Level[1];
+            single[0] = own;
+            return single;
         }
         var key = new Level[groups.Count + 1];
         for (int i = 0; i < groups.Count; i++)
@@ -34,7 +47,7 @@ public static class RenderOrder
             var g = groups[groups.Count - 1 - i];
             key[i] = new Level(SortingLayer.GetLayerValue(g.SortingLayerName), g.SortingOrder, g.Sequence);
         }
-        key[^1] = new Level(SortingLayer.GetLayerValue(r.SortingLayerName), r.SortingOrder, r.Sequence);
+        key[^1] = own;
         return key;
     }
 

@@ -11,6 +11,8 @@ public abstract class Renderer : Component, IAlphaTarget
     public Color Color { get; set; } = Color.White;
     /// <summary>Creation order: the last tie-breaker, so equal keys draw in a stable order.</summary>
     internal int Sequence { get; private set; }
+    /// <summary>Reused sort key of an ungrouped renderer (see RenderOrder).</summary>
+    internal RenderOrder.Level[]? SortKey { get; set; }
 
     public float Alpha
     {
