@@ -20,6 +20,8 @@ public sealed class CommandLine
         new("--height", "PIXELS", "window height (default 720)", (c, v) => c.Height = (int)ParseFloat("--height", v!, 64, 8192)),
         new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = (int)ParseFloat("--frames", v!, 1, int.MaxValue)),
         new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
+        new("--local-play", null, "start straight into a local race (no room service)", (c, _) => c.LocalPlay = true),
+        new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = v),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
@@ -32,6 +34,8 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? DataDir { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool LocalPlay { get; private set; }
+    public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)

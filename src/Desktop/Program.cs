@@ -6,14 +6,6 @@ namespace Desktop;
 
 public static class Program
 {
-    /// <summary>Sprite sheets from content/Art and the synthesised sounds, by their resource paths.</summary>
-    private static void RegisterContent()
-    {
-        var sheets = SpriteAtlas.RegisterFolder(Path.Combine(Application.ContentRoot, "Art"));
-        var sounds = Orvane.SynthResources.RegisterAll((name, samples, rate) => AudioClip.FromSamples(name, samples, rate));
-        Debug.Log($"Content: {sheets.Sum(s => s.Sprites.Count)} sprites in {sheets.Count} sheets, {sounds.Count} sounds");
-    }
-
     public static int Main(string[] args)
     {
         CommandLine options;
@@ -29,11 +21,14 @@ public static class Program
             return 0;
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
-        RegisterContent();
+        GameSetup.Install();
         RacerKeyboard.Current = new EngineRacerKeyboard();
         GalleryScene.Register();
-        // The game starts at "Splash" once its scenes are registered; the gallery is the fallback and --gallery.
-        string firstScene = options.Gallery || !SceneManager.IsRegistered("Splash") ? GalleryScene.NAME : "Splash";
+        if (options.LocalPlay) GameSettings.I.IsLocalPlay = true;
+        else if (!options.Gallery) StartRoomService(options.Server);
+        string firstScene = options.Gallery ? GalleryScene.NAME
+            : options.LocalPlay ? SceneType.Play.ToString()
+            : SceneType.Splash.ToString();
 
         if (options.Headless)
         {
@@ -55,5 +50,17 @@ public static class Program
         });
         host.Run();
         return 0;
+    }
+
+    /// <summary>The room service: the embedded server on the loopback address unless --server names one.</summary>
+    private static void StartRoomService(string? server)
+    {
+        NetworkStartup.Install(server, () =>
+        {
+            var embedded = new Server.RoomServer();
+            embedded.Start(0, NetworkStartup.LOOPBACK);
+            Application.QuitRequested += embedded.Stop;
+            return embedded.Port;
+        });
     }
 }

@@ -18,10 +18,26 @@ public abstract class Behaviour : Component
     protected virtual void OnApplicationFocus(bool focused) { }
     protected virtual void OnApplicationQuit() { }
 
+    // The per-frame calls catch inline: a delegate per call would allocate for every behaviour every frame.
     internal void CallStart() => Lifecycle.Guard(this, "Start", Start);
-    internal void CallUpdate() => Lifecycle.Guard(this, "Update", Update);
-    internal void CallFixedUpdate() => Lifecycle.Guard(this, "FixedUpdate", FixedUpdate);
-    internal void CallLateUpdate() => Lifecycle.Guard(this, "LateUpdate", LateUpdate);
+
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Lifecycle.ReportFailure(this, "Update", e); }
+    }
+
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Lifecycle.ReportFailure(this, "FixedUpdate", e); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Lifecycle.ReportFailure(this, "LateUpdate", e); }
+    }
     internal void CallApplicationPause(bool paused) => Lifecycle.Guard(this, "OnApplicationPause", () => OnApplicationPause(paused));
     internal void CallApplicationFocus(bool focused) => Lifecycle.Guard(this, "OnApplicationFocus", () => OnApplicationFocus(focused));
     internal void CallApplicationQuit() => Lifecycle.Guard(this, "OnApplicationQuit", OnApplicationQuit);

@@ -133,11 +133,13 @@ internal static class Lifecycle
     internal static void Guard(Component c, string hook, Action call)
     {
         try { call(); }
-        catch (Exception e)
-        {
-            Debug.LogError($"{hook} of {c.GetType().Name} on '{c.GameObject?.Name}' failed: {e.Message}");
-            Debug.LogException(e);
-        }
+        catch (Exception e) { ReportFailure(c, hook, e); }
+    }
+
+    internal static void ReportFailure(Component c, string hook, Exception e)
+    {
+        Debug.LogError($"{hook} of {c.GetType().Name} on '{c.GameObject?.Name}' failed: {e.Message}");
+        Debug.LogException(e);
     }
 
     internal static void Reset()

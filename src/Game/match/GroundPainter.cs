@@ -8,7 +8,7 @@ using Engine;
 /// </summary>
 public static class GroundPainter
 {
-    public const float PIXELS_PER_UNIT = 40f;
+    public const float PIXELS_PER_UNIT = 32f;
     private const float OUTLINE_PX = 3f;
     private const float TOP_BAND_UNITS = 0.35f;
     private const float PLANK_TOP_UNITS = 0.12f;
@@ -21,8 +21,9 @@ public static class GroundPainter
         int w = Math.Max(1, (int)MathF.Ceiling((bounds.Width + 2 * pad) * PIXELS_PER_UNIT));
         int h = Math.Max(1, (int)MathF.Ceiling((bounds.Height + 2 * pad) * PIXELS_PER_UNIT));
         var px = new byte[w * h * 4];
-        var edges = Edges(points);
-        for (int y = 0; y < h; y++)
+        var edges = Edges(points).ToArray();
+        // Rows are independent, so they are painted in parallel; the result does not depend on the order.
+        Parallel.For(0, h, y =>
         {
             // Row 0 is the top of the texture.
             float wy = bounds.MaxY + pad - (y + 0.5f) / PIXELS_PER_UNIT;
@@ -48,7 +49,7 @@ public static class GroundPainter
                 px[i + 2] = ToByte(c.B);
                 px[i + 3] = ToByte(c.A * coverage);
             }
-        }
+        });
         var texture = Texture.FromPixels(name, w, h, px);
         var pivot = new Vector2(0.5f, 0.5f);
         return new Sprite(name, texture, new RectF(0, 0, w, h), pivot, PIXELS_PER_UNIT);

@@ -3,7 +3,7 @@ using Engine;
 
 /// <summary>
 /// The themed parallax background of a map: a sky that nearly follows the camera and hill layers
-/// that lag behind it. Uses the art atlas's layers ("Parallax/&lt;Theme&gt;_Sky", "_Far", "_Near") and
+/// that lag behind it. Uses the art atlas's layers ("Backgrounds/&lt;Theme&gt;_Sky", "_Far", "_Near") and
 /// paints tileable layers of its own where the atlas has none.
 /// </summary>
 public static class MapBackground
@@ -25,7 +25,7 @@ public static class MapBackground
         for (int i = 0; i < s_layers.Length; i++)
         {
             var (suffix, speed, order, height) = s_layers[i];
-            var sprite = Resources.Load<Sprite>($"Parallax/{doc.Theme}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
+            var sprite = Resources.Load<Sprite>($"Backgrounds/{ArtTheme(doc.Theme)}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
             var go = new GameObject($"Layer_{suffix}", root.Transform);
             go.Transform.Position = new Vector3(first.X, first.Y + 4f + height, 0f);
             var scale = suffix == "Sky" ? 3f : 1.5f;
@@ -41,6 +41,9 @@ public static class MapBackground
         }
         return controller;
     }
+
+    /// <summary>The art sheets call the canyon theme "Desert".</summary>
+    public static string ArtTheme(MapTheme theme) => theme == MapTheme.Canyon ? "Desert" : theme.ToString();
 
     private const int LAYER_WIDTH_PX = 640;
     private const int LAYER_HEIGHT_PX = 360;

@@ -57,6 +57,7 @@ public sealed class MapController : Behaviour
         var container = ContainerManager.I;
         if (container is null) return;
         container.ParallaxBackground = m_parallax;
+        if (container.MainCamera is { } camera) camera.BackgroundColor = MapPalette.For(Theme).Sky;
         if (container.PerformCamera is { } perform) perform.Follow = m_gift ?? m_giftSpawnTransform;
     }
 

@@ -13,22 +13,22 @@ public static class MapDecorations
         switch (g.Type)
         {
             case MapGimmickType.Tree:
-                Sprite(parent, $"Tree_{g.Id}", "Props/Tree", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1.6f, GameSortingLayers.BACKGROUND, 5);
+                Sprite(parent, $"Tree_{g.Id}", "Props/Tree_Trunk_0", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1.6f, GameSortingLayers.BACKGROUND, 5);
                 break;
             case MapGimmickType.SignBoard:
-                Sprite(parent, $"Sign_{g.Id}", "Props/SignBoard", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1f, GameSortingLayers.GROUND, 5);
+                Sprite(parent, $"Sign_{g.Id}", "Props/Sign_Board", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1f, GameSortingLayers.GROUND, 5);
                 break;
             case MapGimmickType.BouncePad:
                 Area(parent, $"BouncePad_{g.Id}", "Props/BouncePad_Idle", g.Shape, Color.FromHex("#FF5C8A"), 3);
                 break;
             case MapGimmickType.Oil:
-                Area(parent, $"Oil_{g.Id}", "Props/Oil", g.Shape, Color.FromHex("#2B2540CC"), 2);
+                Area(parent, $"Oil_{g.Id}", "Props/Oil_Patch", g.Shape, Color.FromHex("#2B2540CC"), 2);
                 break;
             case MapGimmickType.SlowGrass:
-                Area(parent, $"Grass_{g.Id}", "Props/TallGrass", g.Shape, Color.Lerp(palette.Top, palette.FillDark, 0.3f), 4);
+                Area(parent, $"Grass_{g.Id}", "Props/Grass_Clump_0", g.Shape, Color.Lerp(palette.Top, palette.FillDark, 0.3f), 4);
                 break;
             case MapGimmickType.Rotator:
-                Area(parent, $"Rotator_{g.Id}", "Props/Rotator", g.Shape, Color.FromHex("#FFC93C"), 3);
+                Area(parent, $"Rotator_{g.Id}", "Props/Rotator_Platform", g.Shape, Color.FromHex("#FFC93C"), 3);
                 break;
         }
     }
@@ -36,7 +36,7 @@ public static class MapDecorations
     public static void AddGoalArt(Transform goal, MapShape area)
     {
         var bottom = new Vector3(area.Bounds.Center.X, area.Bounds.MinY, 0f);
-        if (Sprite(goal, "GoalArt", "Props/Goal", bottom, 1f, GameSortingLayers.GROUND, 8) is not null) return;
+        if (Sprite(goal, "GoalArt", "Props/Goal_Arch", bottom, 1f, GameSortingLayers.GROUND, 8) is not null) return;
         // A checkered flag on a pole.
         var pole = ShapeRenderer.Create("Pole", ShapeKind.Rectangle, Vector2.Zero, new Vector2(0.15f, 3.2f), Color.FromHex("#3A2414"));
         pole.Transform.SetParent(goal, false);
@@ -49,7 +49,7 @@ public static class MapDecorations
 
     public static void AddStageArt(Transform director, MapEndingStage stage, MapPalette palette)
     {
-        if (Sprite(director, "Stage", "Props/EndingStage", new Vector3(stage.FigurePosition, 0f), 1f, GameSortingLayers.GROUND, 6) is not null) return;
+        if (Sprite(director, "Stage", "Props/Stage_Podium", new Vector3(stage.FigurePosition, 0f), 1f, GameSortingLayers.GROUND, 6) is not null) return;
         var podium = ShapeRenderer.Create("Podium", ShapeKind.Rectangle, Vector2.Zero, new Vector2(3.2f, 0.8f), Color.FromHex("#FFC93C"));
         podium.Transform.SetParent(director, false);
         podium.Transform.Position = new Vector3(stage.FigurePosition + new Vector2(0f, -0.4f), 0f);

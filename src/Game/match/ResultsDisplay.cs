@@ -33,7 +33,7 @@ public sealed class ResultsDisplay : Behaviour
         display.m_winnerName = UIBuilder.CreateText(name.Transform, "Text", "", 52f, UiStyle.Brown);
         var coins = UIBuilder.CreateRect(panel.Transform, "Coins", new Vector2(0.5f, 0.43f), new Vector2(600, 80), Vector2.Zero);
         display.m_coins = UIBuilder.CreateText(coins.Transform, "Text", "", 60f, UiStyle.Brown);
-        display.m_leaveButton = UiStyle.Button(panel.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Rose", UiStyle.Rose,
+        display.m_leaveButton = UiStyle.Button(panel.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
             new Vector2(0.28f, 0.16f), new Vector2(340, 110), Vector2.Zero, 48f);
         display.m_playAgainButton = UiStyle.Button(panel.Transform, PLAY_AGAIN_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
             new Vector2(0.72f, 0.16f), new Vector2(340, 110), Vector2.Zero, 48f);

@@ -27,14 +27,14 @@ public static class HomeScene
         var coins = UiStyle.Panel(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(360, 110), new Vector2(-220, -90));
         var coinText = UIBuilder.CreateText(coins.Transform, "Amount", "0", 56f, UiStyle.Brown, TextAnchor.MiddleRight);
         coinText.RectTransform.OffsetMax = new Vector2(-36, 0);
-        var coinIcon = Resources.Load<Sprite>("UI/Coin");
+        var coinIcon = Resources.Load<Sprite>("UI/Icon_Coin");
         UIBuilder.CreateImage(coins.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(70, 0), coinIcon is null ? UiStyle.Yellow : Color.White, coinIcon);
         coins.GameObject.AddComponent<CoinLabel>().Bind(coinText);
 
         var play = UiStyle.Button(canvas.Transform, PLAY_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
             new Vector2(0.5f, 0.36f), new Vector2(620, 150), Vector2.Zero, 64f);
         play.OnClick.AddListener(StartLocalRace);
-        var tutorial = UiStyle.Button(canvas.Transform, TUTORIAL_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Tutorial), "Teal", UiStyle.Teal,
+        var tutorial = UiStyle.Button(canvas.Transform, TUTORIAL_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Tutorial), "Green", UiStyle.Teal,
             new Vector2(0.5f, 0.2f), new Vector2(520, 120), Vector2.Zero, 52f);
         tutorial.OnClick.AddListener(StartTutorial);
 

@@ -1,0 +1,37 @@
+using Engine;
+using Orvane;
+
+/// <summary>
+/// Puts the game into the engine: sorting layers, scenes, art, sounds, timelines, map templates.
+/// Run once at start-up (and again after an engine reset in tests).
+/// </summary>
+public static class GameSetup
+{
+    /// <param name="createClip">Builds the platform's audio clip from (name, samples, sample rate); null registers no sounds.</param>
+    public static void Install(Func<string, float[], int, AudioClip>? createClip = null)
+    {
+        SortingLayer.Define(GameSortingLayers.ALL);
+        SceneManager.Register(SceneType.Splash.ToString(), SplashScene.Build);
+        SceneManager.Register(SceneType.Home.ToString(), HomeScene.Build);
+        SceneManager.Register(SceneType.Play.ToString(), PlayScene.Build);
+
+        var art = Path.Combine(Application.ContentRoot, "Art");
+        if (Directory.Exists(art)) SpriteAtlas.RegisterFolder(art);
+        SynthResources.RegisterAll(createClip ?? ((name, samples, rate) => AudioClip.FromSamples(name, samples, rate)));
+        EndingTimelines.Register();
+        Templates.Register(OKDialog.CreateTemplate());
+        RegisterMaps();
+    }
+
+    /// <summary>Every map under content/Maps becomes a template named after its file; broken maps are logged and skipped.</summary>
+    public static void RegisterMaps()
+    {
+        var folder = Path.Combine(Application.ContentRoot, "Maps");
+        if (!Directory.Exists(folder)) { Debug.LogError($"No maps folder at {folder}."); return; }
+        foreach (var file in Directory.GetFiles(folder, "*.tmj").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            try { Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file))); }
+            catch (Exception e) when (e is MapFormatException or IOException) { Debug.LogError($"Map {file} skipped: {e.Message}"); }
+        }
+    }
+}

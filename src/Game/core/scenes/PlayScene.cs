@@ -1,0 +1,68 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The race scene: the camera rig (character and performance cameras), the scene's container,
+/// the input panel, the play controller with the opening and the result panel. The map and the
+/// racers are spawned by the play controller when the scene starts.
+/// </summary>
+public static class PlayScene
+{
+    public const int CHARACTER_CAMERA_PRIORITY = 20;
+    public const int PERFORM_CAMERA_PRIORITY = 10;
+    public const string DEBUG_MAP = "Meadow";
+
+    /// <summary>The name under which the on-screen controls' template is registered.</summary>
+    public const string INPUT_PANEL_TEMPLATE = ResourceManager.UI_TEMPLATE_PATH + "UI_InputPanel";
+
+    public static void Build(Scene scene)
+    {
+        var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cameraGo.AddComponent<Camera>();
+        camera.OrthographicSize = GameSettings.I.MinOrthographicSize;
+        cameraGo.AddComponent<CameraBrain>();
+        var listener = cameraGo.AddComponent<AudioListener>();
+
+        var characterCamera = new GameObject("Character Camera").AddComponent<VirtualCamera>();
+        characterCamera.Priority = CHARACTER_CAMERA_PRIORITY;
+        characterCamera.OrthographicSize = GameSettings.I.MinOrthographicSize;
+        characterCamera.DeadZone = new Vector2(0.1f, 0.15f);
+        characterCamera.GameObject.SetActive(false);
+        var performCamera = new GameObject("Perform Camera").AddComponent<VirtualCamera>();
+        performCamera.Priority = PERFORM_CAMERA_PRIORITY;
+        performCamera.OrthographicSize = GameSettings.I.MinOrthographicSize;
+
+        var container = new GameObject("Container").AddComponent<ContainerManager>();
+        container.MainCamera = camera;
+        container.CharacterCamera = characterCamera;
+        container.PerformCamera = performCamera;
+
+        UIBuilder.CreateEventSystem();
+        var canvas = UIBuilder.CreateCanvas("Play Canvas");
+        container.InputUIController = BuildInputPanel(canvas.Transform);
+
+        var countdown = UIBuilder.CreateRect(canvas.Transform, "Countdown", new Vector2(0.5f, 0.6f), new Vector2(800, 300), Vector2.Zero);
+        var label = UIBuilder.CreateText(countdown.Transform, "Text", "", 220f, Color.White);
+        label.OutlineColor = UiStyle.Brown;
+        label.OutlineWidth = 12f;
+        var results = ResultsDisplay.Build(canvas.Transform);
+
+        var controllerGo = new GameObject("Play Controller");
+        var play = controllerGo.AddComponent<PlayController>();
+        play.Configure(Templates.Get(MapBuilder.TEMPLATE_PREFIX + DEBUG_MAP), listener);
+        controllerGo.AddComponent<MultipleTargetCameraController>();
+        controllerGo.AddComponent<OpeningPerformance>().Configure(label);
+        controllerGo.AddComponent<ResultsController>().Configure(results);
+    }
+
+    private static InputUIController? BuildInputPanel(Transform canvas)
+    {
+        var template = Templates.Get(INPUT_PANEL_TEMPLATE);
+        if (template is null)
+        {
+            Debug.LogWarning($"No input panel template '{INPUT_PANEL_TEMPLATE}'; the race runs on the keyboard alone.");
+            return null;
+        }
+        return GameObject.Instantiate(template, canvas).GetComponentInChildren<InputUIController>(includeInactive: true);
+    }
+}

@@ -1,0 +1,113 @@
+using Engine;
+using R3;
+
+/// <summary>
+/// The goal: a trigger area that decides the winner. In local play and the tutorial any racer that
+/// enters wins at once; in a networked match a racer inside the goal holding the egg proposes its
+/// win to the master client, which accepts the first claim and announces it to all.
+/// </summary>
+public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
+{
+    private readonly Dictionary<DemoScene, IDisposable> m_watchedPlayers = new();
+    private bool m_isGameEnded;
+
+    public bool IsGameEnded => m_isGameEnded;
+    public int WatchedCount => m_watchedPlayers.Count;
+
+    /// <summary>Sends remote calls of this goal; set when the room service is connected.</summary>
+    public IGoalRemoteCalls? RemoteCalls { get; set; }
+
+    protected override void Awake() => DomainEvents.Register<RequestWinTheRace>(HandleRequestWinTheRace);
+
+    protected override void OnDestroy()
+    {
+        DomainEvents.Unregister<RequestWinTheRace>(HandleRequestWinTheRace);
+        DisposeAll();
+    }
+
+    public void OnTriggerEnter2D(Collider2D other) => OnBodyEntered(other.GameObject);
+
+    public void OnTriggerExit2D(Collider2D other) => OnBodyExited(other.GameObject);
+
+    /// <summary>A body entered the goal's area.</summary>
+    public void OnBodyEntered(GameObject body)
+    {
+        if (m_isGameEnded) return;
+        var racer = body.GetComponentInParent<DemoScene>();
+        if (racer is null) return;
+        WatchPlayer(racer);
+        EvaluateWin(racer);
+    }
+
+    public void OnBodyExited(GameObject body)
+    {
+        if (m_isGameEnded) return;
+        var racer = body.GetComponentInParent<DemoScene>();
+        if (racer is not null) UnwatchPlayer(racer);
+    }
+
+    public void WatchPlayer(DemoScene racer)
+    {
+        if (m_watchedPlayers.ContainsKey(racer)) return;
+        // Skip the current value: the entry itself was just evaluated.
+        m_watchedPlayers[racer] = racer.OwnedGift.Skip(1).Subscribe(_ => EvaluateWin(racer));
+    }
+
+    public void UnwatchPlayer(DemoScene racer)
+    {
+        if (m_watchedPlayers.Remove(racer, out var sub)) sub.Dispose();
+    }
+
+    public void DisposeAll()
+    {
+        foreach (var sub in m_watchedPlayers.Values) sub.Dispose();
+        m_watchedPlayers.Clear();
+    }
+
+    public void EvaluateWin(DemoScene racer)
+    {
+        if (m_isGameEnded) return;
+        if (GameManager.I.IsLocalPlayOrTutorial)
+        {
+            m_isGameEnded = true;
+            DisposeAll();
+            DomainEvents.Raise(new OnPlayerWon(racer.ViewId, racer.PlayerNickName, racer.CharacterType, racer.PetType));
+            return;
+        }
+        if (racer.OwnedGift.CurrentValue is not null) TryExecuteWin(racer);
+    }
+
+    public void TryExecuteWin(DemoScene racer) =>
+        RemoteCalls?.SendMasterTryPlayerWon(racer.ViewId, racer.PlayerNickName, racer.CharacterType, racer.PetType);
+
+    public void RPCMasterTryPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
+    {
+        if (!RoomService.Current.IsMasterClient || m_isGameEnded) return;
+        m_isGameEnded = true;
+        DisposeAll();
+        RemoteCalls?.SendPlayerWon(winnerId, name, characterType, petType);
+    }
+
+    public void RPCPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
+    {
+        if (!RoomService.Current.IsMasterClient)
+        {
+            m_isGameEnded = true;
+            DisposeAll();
+        }
+        DomainEvents.Raise(new OnPlayerWon(winnerId, name, characterType, petType));
+    }
+
+    public void HandleRequestWinTheRace(RequestWinTheRace e)
+    {
+        var p = e.Player;
+        if (RemoteCalls is not null) RemoteCalls.SendPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+        else RPCPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+    }
+
+    public void EndGame()
+    {
+        m_isGameEnded = true;
+        DisposeAll();
+    }
+}

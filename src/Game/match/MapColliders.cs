@@ -1,0 +1,35 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The colliders a map's shapes become: solid ground, one-way platforms and trigger areas.</summary>
+public static class MapColliders
+{
+    /// <summary>Adds the shape's collider to an object placed at the shape's bounds centre.</summary>
+    public static Collider2D AddSolid(GameObject go, MapShape shape, bool isPlatform)
+    {
+        go.Layer = isPlatform ? GameLayers.ONE_WAY : GameLayers.GROUND;
+        return AddShape(go, shape);
+    }
+
+    public static Collider2D AddTrigger(GameObject go, MapShape shape)
+    {
+        go.Layer = (int)Layer.PlayerTrigger;
+        var collider = AddShape(go, shape);
+        collider.IsTrigger = true;
+        return collider;
+    }
+
+    private static Collider2D AddShape(GameObject go, MapShape shape)
+    {
+        var centre = shape.Bounds.Center;
+        if (shape.IsRectangle)
+        {
+            var box = go.AddComponent<BoxCollider2D>();
+            box.Size = new Vector2(shape.Bounds.Width, shape.Bounds.Height);
+            return box;
+        }
+        var polygon = go.AddComponent<PolygonCollider2D>();
+        polygon.SetPoints(shape.Points.Select(p => p - centre).ToList());
+        return polygon;
+    }
+}

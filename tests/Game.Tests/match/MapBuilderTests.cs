@@ -1,0 +1,39 @@
+using Engine;
+
+public class MapBuilderTests : GameTestBase
+{
+    public static IEnumerable<object[]> Maps() =>
+        Directory.GetFiles(Path.Combine(Application.ContentRoot, "Maps"), "*.tmj").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_map_builds_with_spawns_a_goal_trigger_and_colliders(string name)
+    {
+        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", name + ".tmj"));
+        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        Assert.True(map.PlayerSpawnModels.Count >= 4);
+        var goal = map.GetComponentInChildren<GoalLocationController>()!;
+        Assert.True(goal.GetComponent<Collider2D>()!.IsTrigger);
+        var solids = map.GetComponentsInChildren<Collider2D>().Where(c => !c.IsTrigger).ToList();
+        Assert.Equal(doc.Ground.Count + doc.OneWay.Count, solids.Count);
+        Assert.All(solids, c => Assert.Contains(c.GameObject.Layer, new[] { GameLayers.GROUND, GameLayers.ONE_WAY }));
+        // Each spawn stands over ground: a ray down from just above it hits a solid within 3 units.
+        foreach (var spawn in map.PlayerSpawnModels)
+        {
+            var p = spawn.SpawnTransform.Position;
+            var hit = Physics2D.Raycast(new System.Numerics.Vector2(p.X, p.Y + 0.5f), -System.Numerics.Vector2.UnitY, 3.5f, GameLayers.StandableMask);
+            Assert.True(hit.Collider is not null, $"spawn at {p} of {name} has no ground below");
+        }
+    }
+
+    [Fact]
+    public void Ground_painting_is_deterministic_and_transparent_outside_the_shape()
+    {
+        var triangle = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(4, 0), new System.Numerics.Vector2(4, 2) };
+        var a = GroundPainter.Paint("a", triangle, MapPalette.For(MapTheme.Meadow), false).Texture.Pixels!;
+        var b = GroundPainter.Paint("b", triangle, MapPalette.For(MapTheme.Meadow), false).Texture.Pixels!;
+        Assert.Equal(a, b);
+        // The top-left corner lies outside the triangle: fully transparent.
+        Assert.Equal(0, a[3]);
+    }
+}
