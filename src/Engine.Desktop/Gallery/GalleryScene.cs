@@ -125,6 +125,7 @@ public static class GalleryScene
         field.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 1f);
         field.CharacterLimit = 3;
         field.Value = "427";
+        field.GameObject.AddComponent<GalleryFocus>();
 
         var label = UIBuilder.CreateText(menu.Transform, "VolumeLabel", "Music", 36, P.InkSoft, TextAnchor.MiddleLeft);
         label.RectTransform.Place(new Vector2(0, 0), new Vector2(160, 60), new Vector2(50, 36), new Vector2(0, 0));
