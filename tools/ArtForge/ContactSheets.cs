@@ -15,7 +15,9 @@ public static class ContactSheets
         var scenery = Scenery();
         var ui = SheetPicture(Ui.Build());
         yield return ("props_ui.png", Stack(props, scenery, ui));
-        yield return ("scene_mock.png", MockScene.Render(Forge.SHEETS.Select(s => s.build())));
+        var sheets = Forge.SHEETS.Select(s => s.build()).ToList();
+        yield return ("scene_mock.png", MockScene.Render(sheets));
+        yield return ("ending_mock.png", MockScene.RenderEnding(sheets));
         // Close-ups: the full sheets are too large to inspect at full size.
         for (int p = 0; p * 924 < chars.Height; p++)
             yield return ($"zoom_characters_{p + 1}.png", chars.Crop(0, p * 924, chars.Width, Math.Min(924, chars.Height - p * 924)));

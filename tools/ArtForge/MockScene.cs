@@ -39,6 +39,31 @@ public sealed class MockScene
         return m.m_c;
     }
 
+    public static Canvas RenderEnding(IEnumerable<Sheet> sheets)
+    {
+        var m = new MockScene(sheets);
+        m.DrawEnding();
+        return m.m_c;
+    }
+
+    private void DrawEnding()
+    {
+        Put("Props/Stage_Backdrop", 640, 360, 2.6f);
+        Put("Props/Stage_Spotlight", 640, 0, 1.4f);
+        Put("Props/Stage_Podium", 640, 640, 1f);
+        Racer("BlackChicken", 640, 640 - 184, "Jump", right: false, s: 1f);
+        Put("Pets/Star", 720, 360, 1f);
+        Racer("Dinosaur", 480 - 16, 640 - 128, "Normal", right: true, s: 0.9f);
+        Racer("Pig", 800 + 16, 640 - 96, "Dizzy", right: false, s: 0.9f);
+        for (int i = 0; i < 24; i++) Put($"Props/Confetti_{i % 4}", 80 + (i * 197) % 1120, 40 + (i * 131) % 360, 1.3f);
+        Put("Props/Stage_Curtain", 0, 0, 1.41f);
+        Put("Props/Stage_Curtain", 1280, 0, 1.41f, mirror: true);
+        Put("UI/Banner", 640, 90, 2f);
+        Put("UI/Icon_Crown", 640, 350, 1f);
+        Put("UI/Button_Green", 960, 680, 0.9f);
+        Put("UI/Button_Yellow", 1180, 680, 0.9f);
+    }
+
     private void Draw()
     {
         const float G = 600;

@@ -36,6 +36,8 @@ public static class Props
         s.Add("Sign_Board", Draw(224, 192, c => Sign(c, 224)), 0.5f, 1f);
         s.Add("Sign_Board_Wide", Draw(384, 192, c => Sign(c, 384)), 0.5f, 1f);
         s.Add("Stage_Podium", Draw(512, 224, Podium), 0.5f, 1f);
+        s.Add("Stage_Backdrop", Draw(512, 512, StageBackdrop));
+        s.Add("Stage_Curtain", Draw(192, 512, Curtain), 0f, 0f);
         s.Add("Stage_Spotlight", Draw(256, 512, Spotlight), 0.5f, 0f);
         for (int i = 0; i < 4; i++) s.Add($"Confetti_{i}", Draw(20, 20, c => Confetti(c, i)));
         s.Add("Shadow", Draw(112, 32, c => c.Fill(Ellipse(56, 16, 52, 12), H("1A1024").WithAlpha(0.32f))));
@@ -338,6 +340,32 @@ public static class Props
             c.Fill(Rect(x, top, 160, 16).Intersect(box), col.Tint(0.35f));
             Glyphs.Digit(c, place, x + 80, top + (220 - top) / 2 + 6, 48, Rgba.White, 10);
         }
+    }
+
+    private static void StageBackdrop(Canvas c)
+    {
+        c.Fill(Rect(0, 0, 512, 512), p => Rgba.Lerp(H("FFB3C6"), H("B47CF2"), Math.Clamp(Vector2.Distance(p, new(256, 300)) / 360, 0, 1)));
+        for (int i = 0; i < 16; i++)
+        {
+            float a0 = i * MathF.PI / 8, a1 = a0 + MathF.PI / 16;
+            var ray = Polygon(256, 300, 256 + MathF.Cos(a0) * 700, 300 + MathF.Sin(a0) * 700, 256 + MathF.Cos(a1) * 700, 300 + MathF.Sin(a1) * 700);
+            c.Fill(ray, Rgba.White.WithAlpha(0.16f));
+        }
+        foreach (var (x, y, r) in new[] { (60f, 60f, 10f), (440f, 90f, 14f), (120f, 200f, 7f), (400f, 230f, 8f), (250f, 40f, 9f) })
+            c.Fill(Star(x, y, r, r * 0.3f, 4, 0), Rgba.White.WithAlpha(0.85f));
+    }
+
+    private static void Curtain(Canvas c)
+    {
+        var red = H("D9364F");
+        var cloth = Polygon(0, 0, 192, 0, 150, 120, 96, 300, 80, 512, 0, 512);
+        Ink.Part(c, cloth, red, 4, 0);
+        for (int i = 0; i < 4; i++) c.Fill(Rect(24 + i * 40, 0, 12, 512).Intersect(cloth), red.Shade(0.3f));
+        var tie = Ellipse(96, 300, 22, 10);
+        Ink.Part(c, tie, H("FFC933"), 3.5f, 2);
+        var valance = Rect(0, 0, 192, 40);
+        Ink.Part(c, valance, red.Shade(0.15f), 4, 0);
+        for (int i = 0; i < 6; i++) Ink.Part(c, Circle(16 + i * 32, 44, 10), H("FFC933"), 3, 1);
     }
 
     private static void Spotlight(Canvas c) =>

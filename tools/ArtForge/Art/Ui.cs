@@ -39,6 +39,12 @@ public static class Ui
         s.Add("ProgressBar_Fill", Props.Draw(256, 40, c => GaugeFill(c, H("5FD06A"), H("B8F27A"))), border: [20, 0, 20, 0]);
         s.Add("ProgressBar_Goal", Props.Draw(48, 56, ProgressGoal), 0.3f, 0.9f);
         s.Add("Badge", Props.Draw(32, 32, c => { Ink.Flat(c, Circle(16, 16, 11), H("FF4F5E"), 3); c.Fill(Circle(13, 12, 3), Rgba.White.WithAlpha(0.7f)); }));
+        s.Add("Banner", Props.Draw(192, 80, Banner), border: [48, 0, 48, 0]);
+        s.Add("Row", Props.Draw(64, 48, c => Row(c, H("FFFFFF"), H("E8DCC4"))), border: [20, 20, 20, 20]);
+        s.Add("Row_Self", Props.Draw(64, 48, c => Row(c, H("FFE58A"), H("F2B833"))), border: [20, 20, 20, 20]);
+        s.Add("Slider_Track", Props.Draw(128, 32, c => { var t = RoundRect(6, 8, 116, 16, 8); c.Fill(t.Grow(3), Ink.Line); c.Fill(t, H("5A4D7A")); }), border: [14, 0, 14, 0]);
+        s.Add("Slider_Fill", Props.Draw(128, 32, c => c.Fill(RoundRect(6, 8, 116, 16, 8), H("4FA8FF"))), border: [14, 0, 14, 0]);
+        s.Add("Slider_Handle", Props.Draw(48, 48, c => { Ink.Part(c, Circle(24, 23, 17), H("FFFFFF"), 3.5f, 3); c.Fill(Circle(24, 23, 8), H("4FA8FF")); }));
         s.Add("Transition_Mask", Props.Draw(256, 256, c => c.Fill(Circle(128, 128, 126), Rgba.White)));
         return s;
     }
@@ -51,6 +57,29 @@ public static class Ui
         c.Fill(outer, face);
         c.Fill(RoundRect(16, 16, 64, 64, 16).Edge(3), inner);
         c.Fill(outer.Minus(outer.Move(0, 6)), face.Tint(0.4f));
+    }
+
+    private static void Banner(Canvas c)
+    {
+        // Ribbon ends fold behind the middle band.
+        foreach (var flip in new[] { false, true })
+        {
+            var end = Polygon(4, 28, 44, 28, 44, 72, 4, 72, 18, 50);
+            if (flip) end = end.FlipX(96);
+            Ink.Flat(c, end, H("D9446A"), 3.5f);
+        }
+        var band = RoundRect(28, 10, 136, 52, 10);
+        c.Fill(band.Grow(3.5f), Ink.Line);
+        c.Fill(band, H("FF6F8E"));
+        c.Fill(band.Minus(band.Move(0, 6)), H("FFA0B4"));
+        c.Fill(band.Minus(band.Move(0, -6)), H("E0506F"));
+    }
+
+    private static void Row(Canvas c, Rgba face, Rgba edge)
+    {
+        var r = RoundRect(4, 4, 56, 40, 14);
+        c.Fill(r.Grow(2.5f), edge);
+        c.Fill(r, face);
     }
 
     private static void Header(Canvas c)
