@@ -24,9 +24,11 @@ public static class Program
         GameSetup.Install();
         RacerKeyboard.Current = new EngineRacerKeyboard();
         GalleryScene.Register();
-        if (options.LocalPlay) GameSettings.I.IsLocalPlay = true;
+        RacerSandbox.Register();
+        if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         else if (!options.Gallery) StartRoomService(options.Server);
-        string firstScene = options.Gallery ? GalleryScene.NAME
+        string firstScene = options.Sandbox ? RacerSandbox.NAME
+            : options.Gallery ? GalleryScene.NAME
             : options.LocalPlay ? SceneType.Play.ToString()
             : SceneType.Splash.ToString();
 

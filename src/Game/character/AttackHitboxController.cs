@@ -7,7 +7,7 @@ using R3;
 /// The punch: a trigger area, child of the racer, that moves out in front of it, back again and waits
 /// out a cool-down. It decides hits on the attacker's client and announces them to everyone.
 /// </summary>
-public sealed class AttackHitboxController : Behaviour
+public sealed class AttackHitboxController : Behaviour, ITriggerReceiver2D
 {
     public const string ATTACK_ANIMATION = "attack_L";
     public const string UNSUPPORTED_HITBOX_MESSAGE = "Unsupported hitbox type, Hitbox Size not applied";
@@ -160,12 +160,14 @@ public sealed class AttackHitboxController : Behaviour
 
     private static float Ratio(float elapsed, float duration) => duration <= 0f ? 1f : Math.Clamp(elapsed / duration, 0f, 1f);
 
+    public void OnTriggerEnter2D(Collider2D other) => OnHitboxTriggerEnter(other.GameObject);
+
     /// <summary>The trigger area was entered by another body's collider.</summary>
     public void OnHitboxTriggerEnter(GameObject other)
     {
         var self = m_demoScene;
         if (self is null || !m_colliderEnabled) return;
-        var target = other.GetComponentInParent<DemoScene>();
+        var target = other.GetComponent<DemoScene>();
         if (target is null || target == self) return;
 
         var delta = target.Transform.Position - self.Transform.Position;

@@ -42,9 +42,9 @@ public sealed class InputUIController : Behaviour
     public Observable<Unit> AttackPressed => m_attackButton;
     public Observable<Unit> JumpPressed => m_jumpButton;
     public Observable<Unit> DashPressed => m_dashButton;
-    public GameObject InputButtonGroup => m_inputButtonGroup ??= CreatePart("InputButtonGroup", Transform);
-    public GameObject DashButtonObject => m_dashButtonObject ??= CreatePart("DashButton", InputButtonGroup.Transform);
-    public GameObject DashReadyGroup => m_dashReadyGroup ??= CreateHiddenPart("DashReady", DashButtonObject.Transform);
+    public GameObject InputButtonGroup { get => m_inputButtonGroup ??= CreatePart("InputButtonGroup", Transform); set => m_inputButtonGroup = value; }
+    public GameObject DashButtonObject { get => m_dashButtonObject ??= CreatePart("DashButton", InputButtonGroup.Transform); set => m_dashButtonObject = value; }
+    public GameObject DashReadyGroup { get => m_dashReadyGroup ??= CreateHiddenPart("DashReady", DashButtonObject.Transform); set => m_dashReadyGroup = value; }
     public GameObject? JoystickObject { get => m_joystickObject; set => m_joystickObject = value; }
     public IRacerAnimator DashReadyAnimation { get => m_dashReadyAnimation; set => m_dashReadyAnimation = value; }
     public IRacerAnimator DashButtonAnimation { get => m_dashButtonAnimation; set => m_dashButtonAnimation = value; }

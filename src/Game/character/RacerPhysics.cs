@@ -1,12 +1,46 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>The racer's physical parts: its box body with the mover, and the punch's trigger circle.</summary>
+/// <summary>
+/// The racer's physical parts: a box body on the racer layer (kinematic: the mover moves it), and the
+/// punch's trigger circle on the racers' trigger layer, so that other racers' pushes never see it.
+/// </summary>
 public static class RacerPhysics
 {
-    public static void AddBody(GameObject root, Vector2 size)
+    /// <summary>Level geometry that blocks racers.</summary>
+    public const int GROUND_LAYER = (int)Layer.Default;
+    /// <summary>The layer of racer bodies.</summary>
+    public const int PLAYER_LAYER = 9;
+    /// <summary>Platforms racers jump up through and stand on.</summary>
+    public const int ONE_WAY_LAYER = 10;
+    public const int HITBOX_LAYER = (int)Layer.PlayerTrigger;
+
+    /// <summary>The box stands on the root's position (the feet).</summary>
+    public static BoxCollider2D AddBody(GameObject root, Vector2 size)
     {
+        root.Layer = PLAYER_LAYER;
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.Mass = 1f;
+        var box = root.AddComponent<BoxCollider2D>();
+        box.Size = size;
+        box.Offset = new Vector2(0f, size.Y * 0.5f);
+        return box;
     }
 
-    public static IHitboxCollider? AddHitboxArea(GameObject hitbox, AttackHitboxController controller) => null;
+    public static IHitboxCollider AddHitboxArea(GameObject hitbox, AttackHitboxController controller)
+    {
+        hitbox.Layer = HITBOX_LAYER;
+        var circle = hitbox.AddComponent<CircleCollider2D>();
+        circle.IsTrigger = true;
+        circle.Enabled = false;
+        return new CircleHitbox(circle);
+    }
+
+    private sealed class CircleHitbox(CircleCollider2D circle) : IHitboxCollider
+    {
+        public bool Enabled { get => circle.Enabled; set => circle.Enabled = value; }
+        public bool IsCircle => true;
+        public float Radius { get => circle.Radius; set => circle.Radius = value; }
+    }
 }

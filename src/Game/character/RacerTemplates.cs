@@ -212,13 +212,15 @@ public static class RacerTemplates
         return clip;
     }
 
-    /// <summary>The hitbox circle drawn faintly in its state's colour.</summary>
+    /// <summary>The hitbox circle drawn faintly in its state's colour; at rest it is not drawn.</summary>
     private sealed class HitboxTint(Renderer renderer) : ITintTarget
     {
+        private static readonly Color IDLE = AttackHitboxController.TintOf(HitboxState.Idle);
+
         public Color Color
         {
             get => renderer.Color;
-            set => renderer.Color = new Color(value.R, value.G, value.B, 0.35f);
+            set => renderer.Color = new Color(value.R, value.G, value.B, value == IDLE ? 0f : 0.35f);
         }
     }
 }
