@@ -11,9 +11,15 @@ public static class InputPanelTemplate
     public const string NAME = "UI_InputPanel";
     private const float BUTTON = 190f;
 
-    public static InputUIController Build(Transform canvas)
+    /// <summary>Registered as the play scene's "Templates/UI/UI_InputPanel"; instantiate it under a canvas.</summary>
+    public static Template CreateTemplate() => new(PlayScene.INPUT_PANEL_TEMPLATE, () => BuildPanel(null).GameObject);
+
+    public static InputUIController Build(Transform canvas) => BuildPanel(canvas);
+
+    private static InputUIController BuildPanel(Transform? canvas)
     {
-        var root = UIBuilder.CreateStretched(canvas, NAME);
+        var root = new GameObject(NAME, canvas).AddComponent<RectTransform>();
+        root.Stretch(0f, 0f, 0f, 0f);
         var panel = root.GameObject.AddComponent<InputUIController>();
 
         var stick = UIBuilder.CreateJoystick<JoystickController>(root.Transform, "Joystick", new Vector2(0f, 0f), new Vector2(0.5f, 0.6f), 260f,

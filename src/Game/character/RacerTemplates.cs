@@ -25,6 +25,7 @@ public static class RacerTemplates
         Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + BRINDLE_CHARACTER, BuildRacer));
         Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + FOLLOW_PET, BuildPet));
         Templates.Register(new Template(DashEnergyController.TEMPLATE_NAME, BuildDashEnergy));
+        Templates.Register(InputPanelTemplate.CreateTemplate());
         RacerHost.Current = new GameRacerHost();
         RacerKeyboard.Current = new EngineRacerKeyboard();
     }
