@@ -8,11 +8,12 @@ using Engine;
 /// </summary>
 public static class MapBackground
 {
-    private static readonly (string suffix, float speed, int order, float height)[] s_layers =
+    /// <summary>Speed factor, scale and height above the racers' starting ground of each layer's reference point.</summary>
+    private static readonly (string suffix, float speed, float scale, float height, int order)[] s_layers =
     {
-        ("Sky", 0.97f, -30, 0f),
-        ("Far", 0.85f, -20, -2f),
-        ("Near", 0.65f, -10, -4f),
+        ("Sky", 0.97f, 4.5f, 5f, -40),
+        ("Far", 0.85f, 2.5f, 0.5f, -30),
+        ("Near", 0.65f, 2.5f, -1.5f, -20),
     };
 
     public static ParallaxController Build(Transform mapRoot, MapDocument doc, MapPalette palette)
@@ -21,26 +22,45 @@ public static class MapBackground
         var controller = root.AddComponent<ParallaxController>();
         controller.horizontal.direction = Direction.Negative;
         controller.vertical.direction = Direction.Negative;
-        var first = doc.SpawnPoints.Count > 0 ? doc.SpawnPoints[0].Position : Vector2.Zero;
+        var start = doc.SpawnPoints.Count > 0 ? doc.SpawnPoints[0].Position : Vector2.Zero;
         for (int i = 0; i < s_layers.Length; i++)
         {
-            var (suffix, speed, order, height) = s_layers[i];
+            var (suffix, speed, scale, height, order) = s_layers[i];
             var sprite = Resources.Load<Sprite>($"Backgrounds/{ArtTheme(doc.Theme)}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
-            var go = new GameObject($"Layer_{suffix}", root.Transform);
-            go.Transform.Position = new Vector3(first.X, first.Y + 4f + height, 0f);
-            var scale = suffix == "Sky" ? 3f : 1.5f;
-            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = sprite;
-            r.SortingLayerName = GameSortingLayers.BACKGROUND;
-            r.SortingOrder = order;
-            var image = go.AddComponent<ParallaxImage>();
-            image.speedX = speed;
-            image.speedY = speed;
-            image.spawnCount = 2;
+            AddLayer(root.Transform, suffix, sprite, new Vector3(start.X, start.Y + height, 0f), scale, speed, order);
         }
+        // Below the near hills the land goes on: a plain band in the theme's land colour, moving with them.
+        // Pivot y 1 is the top edge, so this band hangs down from its position.
+        var fill = new Sprite("LandFill", Texture.White, new RectF(0, 0, 1, 1), new Vector2(0.5f, 1f), 1f);
+        var band = AddLayer(root.Transform, "Land", fill, new Vector3(start.X, start.Y - 1.45f, 0f), 1f, 0.65f, -21);
+        band.Transform.LocalScale = new Vector3(26f, 40f, 1f);
+        band.GetComponent<SpriteRenderer>()!.Color = LandColour(doc.Theme);
         return controller;
     }
+
+    private static GameObject AddLayer(Transform parent, string name, Sprite sprite, Vector3 position, float scale, float speed, int order)
+    {
+        var go = new GameObject($"Layer_{name}", parent);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingLayerName = GameSortingLayers.BACKGROUND;
+        r.SortingOrder = order;
+        var image = go.AddComponent<ParallaxImage>();
+        image.speedX = speed;
+        image.speedY = speed;
+        image.spawnCount = 2;
+        return go;
+    }
+
+    /// <summary>The colour of the land at the bottom of each theme's near layer.</summary>
+    private static Color LandColour(MapTheme theme) => theme switch
+    {
+        MapTheme.Canyon => Color.FromHex("#D9904F"),
+        MapTheme.Snow => Color.FromHex("#E6F0FA"),
+        _ => Color.FromHex("#4FA84A"),
+    };
 
     /// <summary>The art sheets call the canyon theme "Desert".</summary>
     public static string ArtTheme(MapTheme theme) => theme == MapTheme.Canyon ? "Desert" : theme.ToString();

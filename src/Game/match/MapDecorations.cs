@@ -13,7 +13,7 @@ public static class MapDecorations
         switch (g.Type)
         {
             case MapGimmickType.Tree:
-                Sprite(parent, $"Tree_{g.Id}", "Props/Tree_Trunk_0", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1.6f, GameSortingLayers.BACKGROUND, 5);
+                AddTree(parent, g);
                 break;
             case MapGimmickType.SignBoard:
                 Sprite(parent, $"Sign_{g.Id}", "Props/Sign_Board", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1f, GameSortingLayers.GROUND, 5);
@@ -33,10 +33,26 @@ public static class MapDecorations
         }
     }
 
+    /// <summary>A trunk with its crown on top; two shapes alternate so a row of trees does not look stamped.</summary>
+    private static void AddTree(Transform parent, MapGimmick g)
+    {
+        int variant = g.Id % 2;
+        var foot = new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f);
+        var trunk = Sprite(parent, $"Tree_{g.Id}", $"Props/Tree_Trunk_{variant}", foot, 1.6f, GameSortingLayers.BACKGROUND, 5);
+        if (trunk?.Sprite is not { } trunkSprite) return;
+        var top = foot + new Vector3(0f, trunkSprite.WorldSize.Y * 1.6f * 0.92f, 0f);
+        Sprite(trunk.Transform.Parent!, $"TreeCrown_{g.Id}", $"Props/Tree_Crown_{variant}", top, 1.6f, GameSortingLayers.BACKGROUND, 6);
+    }
+
     public static void AddGoalArt(Transform goal, MapShape area)
     {
         var bottom = new Vector3(area.Bounds.Center.X, area.Bounds.MinY, 0f);
-        if (Sprite(goal, "GoalArt", "Props/Goal_Arch", bottom, 1f, GameSortingLayers.GROUND, 8) is not null) return;
+        if (Sprite(goal, "GoalArt", "Props/Goal_Arch", bottom, 1.5f, GameSortingLayers.GROUND, 8) is { } arch)
+        {
+            var archTop = bottom + new Vector3(0f, (arch.Sprite?.WorldSize.Y ?? 0f) * 1.5f, 0f);
+            Sprite(goal, "GoalFlag", "Props/Goal_Flag", archTop, 1.5f, GameSortingLayers.GROUND, 9);
+            return;
+        }
         // A checkered flag on a pole.
         var pole = ShapeRenderer.Create("Pole", ShapeKind.Rectangle, Vector2.Zero, new Vector2(0.15f, 3.2f), Color.FromHex("#3A2414"));
         pole.Transform.SetParent(goal, false);

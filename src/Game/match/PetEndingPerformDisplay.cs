@@ -40,4 +40,14 @@ public sealed class PetEndingPerformDisplay : Behaviour
         var aim = GetPosition(m_target.Position);
         Transform.Position += (aim - Transform.Position) * GameSettings.I.PetFollowSpeed * Time.DeltaTime;
     }
+
+    /// <summary>The ending pet: one sprite on the ending stage's pet target.</summary>
+    public static Template CreateTemplate() => new(ResourceManager.TEMPLATE_PATH + nameof(ResourceManager.Template.Ending_FollowPet), () =>
+    {
+        var go = new GameObject(nameof(ResourceManager.Template.Ending_FollowPet));
+        var sprite = new GameObject("Sprite", go.Transform).AddComponent<SpriteRenderer>();
+        sprite.SortingOrder = 20;
+        go.AddComponent<PetEndingPerformDisplay>();
+        return go;
+    });
 }
