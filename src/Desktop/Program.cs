@@ -22,7 +22,6 @@ public static class Program
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Install();
-        RacerKeyboard.Current = new EngineRacerKeyboard();
         GalleryScene.Register();
         RacerSandbox.Register();
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
