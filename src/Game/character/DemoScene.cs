@@ -135,7 +135,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     protected override void Awake()
     {
         m_localViewId = s_nextLocalViewId++;
-        _controller = GetComponent<ICharacterMover>();
+        _controller = GetComponent<ICharacterMover>()
+            ?? (GetComponent<CharacterController2D>() is { } mover ? new CharacterControllerMover(mover) : null);
         if (_controller is null) Debug.LogError($"Racer '{GameObject.Name}' has no character mover; it will not move.");
         SetMovementSetting(MovementType.Default);
         DomainEvents.Register<OnPlayerAttacked>(HandlePlayerAttacked);

@@ -13,6 +13,10 @@ public static class RacerPhysics
     public const int PLAYER_LAYER = 9;
     /// <summary>Platforms racers jump up through and stand on.</summary>
     public const int ONE_WAY_LAYER = 10;
+    /// <summary>Gimmick areas (grass, oil, bounce pads).</summary>
+    public const int GIMMICK_LAYER = 11;
+    /// <summary>Layers the racer layer keeps colliding with (trigger contacts included): the level, other racers, punch areas, gimmicks.</summary>
+    public static readonly int TRIGGER_MASK = LayerMask.BitOf(GROUND_LAYER) | LayerMask.BitOf(HITBOX_LAYER) | LayerMask.BitOf(PLAYER_LAYER) | LayerMask.BitOf(GIMMICK_LAYER);
     public const int HITBOX_LAYER = (int)Layer.PlayerTrigger;
 
     /// <summary>The box stands on the root's position (the feet).</summary>
@@ -25,6 +29,11 @@ public static class RacerPhysics
         var box = root.AddComponent<BoxCollider2D>();
         box.Size = size;
         box.Offset = new Vector2(0f, size.Y * 0.5f);
+        var mover = root.AddComponent<CharacterController2D>();
+        mover.platformMask = LayerMask.BitOf(GROUND_LAYER);
+        mover.oneWayPlatformMask = LayerMask.BitOf(ONE_WAY_LAYER);
+        mover.PlayerMovableMask = LayerMask.BitOf(PLAYER_LAYER);
+        mover.triggerMask = TRIGGER_MASK;
         return box;
     }
 
