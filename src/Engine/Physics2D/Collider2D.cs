@@ -35,6 +35,7 @@ public abstract class Collider2D : Component
     internal int SyncedLayer;
     internal int Id;
     internal int QueryStamp;
+    internal int WatchIndex = -1;
 
     /// <summary>Shift of the shape from the transform's origin, in local units (scaled with the transform).</summary>
     public Vector2 Offset
@@ -111,7 +112,11 @@ public abstract class Collider2D : Component
     /// <summary>Appends the world-space convex parts of the shape; parts that scale made degenerate are left out.</summary>
     internal abstract void BuildWorldParts(List<ConvexPart> parts);
 
-    protected void ShapeChanged() => m_shapeVersion++;
+    protected void ShapeChanged()
+    {
+        m_shapeVersion++;
+        World?.MarkShapeDirty(this);
+    }
 
     protected Vector2 ToWorld(Vector2 local)
     {

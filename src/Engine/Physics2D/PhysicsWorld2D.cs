@@ -18,6 +18,12 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 {
     private readonly World m_world;
     private readonly List<Collider2D> m_colliders = new();
+    // Transform versions last synchronised, in arrays so the scan before each query stays a tight loop.
+    private Transform[] m_watchTransforms = new Transform[64];
+    private int[] m_watchVersions = new int[64];
+    private Collider2D[] m_watchColliders = new Collider2D[64];
+    private int m_watchCount;
+    private readonly List<Collider2D> m_shapeDirty = new();
     private readonly List<Rigidbody2D> m_bodies = new();
     private int m_nextId;
     private int m_queryStamp;
@@ -69,6 +75,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         c.World = this;
         c.Id = ++m_nextId;
         m_colliders.Add(c);
+        Watch(c);
         Bind(c);
     }
 
@@ -77,7 +84,44 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         if (c.World != this) return;
         Unbind(c);
         m_colliders.Remove(c);
+        Unwatch(c);
         c.World = null;
+    }
+
+    private void Watch(Collider2D c)
+    {
+        if (m_watchCount == m_watchTransforms.Length)
+        {
+            Array.Resize(ref m_watchTransforms, m_watchCount * 2);
+            Array.Resize(ref m_watchVersions, m_watchCount * 2);
+            Array.Resize(ref m_watchColliders, m_watchCount * 2);
+        }
+        c.WatchIndex = m_watchCount;
+        m_watchTransforms[m_watchCount] = c.Transform;
+        m_watchVersions[m_watchCount] = c.Transform.Version;
+        m_watchColliders[m_watchCount] = c;
+        m_watchCount++;
+    }
+
+    private void Unwatch(Collider2D c)
+    {
+        int i = c.WatchIndex, last = m_watchCount - 1;
+        if (i < 0 || i > last || m_watchColliders[i] != c) return;
+        m_watchTransforms[i] = m_watchTransforms[last];
+        m_watchVersions[i] = m_watchVersions[last];
+        m_watchColliders[i] = m_watchColliders[last];
+        m_watchColliders[i].WatchIndex = i;
+        m_watchTransforms[last] = null!;
+        m_watchColliders[last] = null!;
+        m_watchCount--;
+        c.WatchIndex = -1;
+        m_shapeDirty.Remove(c);
+    }
+
+    /// <summary>The collider's shape, trigger flag or offset changed: rebuild it at the next synchronisation.</summary>
+    public void MarkShapeDirty(Collider2D c)
+    {
+        if (c.World == this && !m_shapeDirty.Contains(c)) m_shapeDirty.Add(c);
     }
 
     public void Register(Rigidbody2D rb)
@@ -155,7 +199,28 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     {
         if (m_stepping) return;
         foreach (var rb in m_bodies) rb.SyncFromTransform();
-        foreach (var c in m_colliders) SyncCollider(c);
+        var transforms = m_watchTransforms;
+        var versions = m_watchVersions;
+        for (int i = 0; i < m_watchCount; i++)
+        {
+            int v = transforms[i].Version;
+            if (v == versions[i]) continue;
+            versions[i] = v;
+            SyncCollider(m_watchColliders[i]);
+        }
+        if (m_shapeDirty.Count > 0)
+        {
+            var dirty = m_shapeDirty.ToArray();
+            m_shapeDirty.Clear();
+            foreach (var c in dirty) SyncCollider(c);
+        }
+    }
+
+    // Queries read layers live; only the solver's contact filter needs telling, once per step.
+    private void RefilterChangedLayers()
+    {
+        foreach (var c in m_colliders)
+            if (c.GameObject.Layer != c.SyncedLayer) Refilter(c);
     }
 
     private void SyncCollider(Collider2D c)
@@ -261,6 +326,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     {
         if (m_stepping || dt <= 0f) return;
         SyncTransforms();
+        RefilterChangedLayers();
         var g = Physics2D.Gravity;
         m_world.Gravity = g.ToAether();
         foreach (var rb in m_bodies) rb.BeforeStep(dt, g);

@@ -46,6 +46,20 @@ public sealed class QueryTests : EngineTestBase
     }
 
     [Fact]
+    public void Queries_see_shape_changes_made_after_creation()
+    {
+        var box = Box(Vector2.Zero, Vector2.One);
+        Assert.Null(P.OverlapPoint(new Vector2(2, 0)));
+        box.Size = new Vector2(5, 1);
+        Assert.Same(box, P.OverlapPoint(new Vector2(2, 0)));
+        box.Offset = new Vector2(0, 10);
+        Assert.Null(P.OverlapPoint(new Vector2(2, 0)));
+        Assert.Same(box, P.Raycast(new Vector2(0, 5), Vector2.UnitY, 10f).Collider);
+        box.IsTrigger = true;
+        Assert.False(P.Raycast(new Vector2(0, 5), Vector2.UnitY, ContactFilter2D.ForLayers(LayerMask.ALL), 10f));
+    }
+
+    [Fact]
     public void Triggers_are_left_out_of_filtered_queries_unless_asked_for()
     {
         var trigger = Box(new Vector2(5, 0), Vector2.One);
