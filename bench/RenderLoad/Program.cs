@@ -54,7 +54,12 @@ public static class Program
                     measured++;
                 }
                 last = now;
-                if (measured >= frames) h.Exit();
+                if (measured >= frames)
+                {
+                    if (Array.IndexOf(args, "--png") is int at and >= 0 && at + 1 < args.Length && h.Renderer.Target is { } t)
+                        Screenshot.SavePng(t, args[at + 1]);
+                    h.Exit();
+                }
             },
         });
         host.Run();

@@ -146,6 +146,9 @@ public sealed class DesktopHost : Game
             m_present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
             m_present.Draw(frame, new Rectangle(0, 0, w, h), Microsoft.Xna.Framework.Color.White);
             m_present.End();
+            // The frame target must not stay bound for sampling while the next frame renders into it:
+            // that feedback loop corrupts tiles on Mesa's llvmpipe.
+            GraphicsDevice.Textures[0] = null;
         }
         base.Draw(gameTime);
     }

@@ -62,6 +62,8 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             m_target = new RenderTarget2D(m_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         LastDrawCount = 0;
+        // Never render into a texture that is still bound for sampling (GL feedback loop).
+        for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
         m_device.SetRenderTarget(m_target);
         try
         {
@@ -115,6 +117,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             {
                 case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(camera, sr, view, ppu); break;
                 case ShapeRenderer shape: DrawShape(camera, shape, ppu); break;
+                case WorldText text: DrawWorldText(camera, text, ppu); break;
             }
         }
         EndBatch();
@@ -176,6 +179,37 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 break;
         }
         LastDrawCount++;
+    }
+
+    private void DrawWorldText(Camera camera, WorldText t, float ppu)
+    {
+        if (string.IsNullOrEmpty(t.Value) || t.Color.A <= 0.001f) return;
+        float size = t.FontSize * MathF.Abs(t.Transform.LossyScale.Y) * ppu;
+        if (size < 1f) return;
+        var layout = TextLayout.Build(t.Value, t.RichText, t.Color, t.Font, size, float.PositiveInfinity);
+        var font = m_fonts.Get(t.Font, size);
+        var anchor = ToTarget(camera.WorldToScreenPoint(t.Transform.Position));
+        float boxW = layout.Width, boxH = layout.Height;
+        float left0 = anchor.X - ((int)t.Alignment % 3) * 0.5f * boxW;
+        float top = anchor.Y - ((int)t.Alignment / 3) * 0.5f * boxH;
+        foreach (var line in layout.Lines)
+        {
+            float left = left0 + layout.LineOffsetX(line, boxW, t.Alignment);
+            foreach (var run in line.Runs)
+            {
+                var pos = new XVector2(left + run.X, top + line.Top);
+                if (font is null) { Blit(m_white, new RectF(0, 0, 1, 1), pos.X, pos.Y, line.Width, layout.LineHeight * 0.6f, Convert.ToXna(new Color(1f, 0f, 1f, 0.6f))); continue; }
+                if (t.OutlineColor.A > 0)
+                {
+                    float o = MathF.Max(1f, size * 0.06f);
+                    var oc = Convert.ToXna(t.OutlineColor with { A = t.OutlineColor.A * run.Color.A });
+                    foreach (var d in new[] { new XVector2(-o, 0), new XVector2(o, 0), new XVector2(0, -o), new XVector2(0, o) })
+                        font.DrawText(m_batch, run.Text, pos + d, oc);
+                }
+                font.DrawText(m_batch, run.Text, pos, Convert.ToXna(run.Color));
+                LastDrawCount++;
+            }
+        }
     }
 
     // ---------------------------------------------------------------- UI

@@ -73,6 +73,13 @@ public static class GalleryScene
             eye.SortingOrder = 1;
         }
         runner.AddComponent<GalleryMover>();
+        var label = new GameObject("Runner Name", runner.Transform).AddComponent<WorldText>();
+        label.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        label.Value = "ひよこ丸";
+        label.FontSize = 0.42f;
+        label.Color = P.Field;
+        label.OutlineColor = P.Ink;
+        label.SortingLayerName = "Effect";
         var shadow = ShapeRenderer.Create("Runner Shadow", ShapeKind.Circle, new Vector2(0, 0.02f), new Vector2(1.1f, 0.25f), P.Shadow, SortingLayer.DEFAULT, -1, runner.Transform);
         shadow.SortingLayerName = SortingLayer.DEFAULT;
 
@@ -238,7 +245,7 @@ public static class GalleryScene
         if (runner is null || GalleryArt.Sheet("Characters/Chicken_Body") is null) return;
         // The runner becomes a character: body, face and held object sorted as one group.
         foreach (var child in runner.Transform.Children.ToArray())
-            if (child.GameObject.Name != "Runner Shadow") GameObject.Destroy(child.GameObject);
+            if (child.GameObject.Name is "Body" or "Eye") GameObject.Destroy(child.GameObject);
         int order = 0;
         foreach (var part in new[] { "Chicken_Body", "Chicken_Face_Normal", "Chicken_Object" })
         {
