@@ -26,6 +26,7 @@ public static class ContactSheets
         yield return ("zoom_backgrounds.png", scenery);
         yield return ("zoom_ui.png", ui);
         yield return ("zoom_anim.png", Animations());
+        yield return ("zoom_closeup.png", CloseUp());
     }
 
     /// <summary>The egg states at double size and the saucer states, in playing order.</summary>
@@ -41,6 +42,21 @@ public static class ContactSheets
         {
             c.DrawResampled(frames["Ufo_" + state], x, 200, 0.5f);
             x += 130;
+        }
+        return c;
+    }
+
+    /// <summary>Every racer assembled at double size.</summary>
+    private static Canvas CloseUp()
+    {
+        var c = Backdrop(7 * 220, 3 * 240);
+        for (int i = 0; i < Characters.All.Length; i++)
+        {
+            var d = Characters.All[i];
+            var fig = Characters.Body(d);
+            fig.Draw(Characters.Face(d, Expression.Normal), 0, 0);
+            fig.Draw(Characters.Object(d), 0, 0);
+            c.DrawResampled(fig, (i % 7) * 220 - 20, (i / 7) * 240 - 20, 2f);
         }
         return c;
     }

@@ -25,6 +25,11 @@ public static class Forge
 
     public static int Run(string? outDir, string? contact, string? only)
     {
+        if (only is not null && SHEETS.All(s => s.name != only))
+        {
+            Console.Error.WriteLine($"unknown sheet '{only}'; sheets: {string.Join(", ", SHEETS.Select(s => s.name))}");
+            return 2;
+        }
         if (outDir is not null)
         {
             Directory.CreateDirectory(outDir);

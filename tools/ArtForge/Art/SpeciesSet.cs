@@ -211,8 +211,14 @@ public static class SpeciesSet
 
         public override void BehindHead(Canvas c, CharacterLook l)
         {
-            Ink.Part(c, Blob(66, 28, 84, 14, 88, 36), l.Dark.Tint(0.1f), shade: 2);
-            Ink.Part(c, Blob(32, 32, 38, 14, 54, 27), l.Dark, shade: 2);
+            // Soft ears whose tips flop forward.
+            foreach (var (x, y, dir, col) in new[] { (80f, 26f, 1f, l.Main.Shade(0.1f)), (38f, 27f, -1f, l.Main) })
+            {
+                var ear = Ellipse(x, y, 10, 13).Rotate(dir * 28, x, y);
+                Ink.Part(c, ear, col, shade: 2);
+                Ink.Inside(c, Ellipse(x, y + 2, 5.5f, 8).Rotate(dir * 28, x, y), ear, l.Dark, 0);
+                Ink.Part(c, Polygon(x - 9 * dir, y - 8, x + 6 * dir, y - 14, x + 2 * dir, y - 2), col.Shade(0.15f), w: 2.5f, shade: 0);
+            }
         }
 
         public override void HeadDetails(Canvas c, CharacterLook l)
