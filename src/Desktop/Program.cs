@@ -26,7 +26,8 @@ public static class Program
         RacerSandbox.Register();
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         else if (!options.Gallery) StartRoomService(options.Server);
-        string firstScene = options.Sandbox ? RacerSandbox.NAME
+        string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
+            : options.Sandbox ? RacerSandbox.NAME
             : options.Gallery ? GalleryScene.NAME
             : options.LocalPlay ? SceneType.Play.ToString()
             : SceneType.Splash.ToString();

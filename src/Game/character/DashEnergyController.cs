@@ -65,14 +65,30 @@ public sealed class DashEnergyController : Behaviour
             GameObject.Destroy(GameObject);
             return;
         }
+        var button = panel.DashButtonObject;
+        float duration = GameSettings.I.DashEnergyTweenTime;
+        void Deliver()
+        {
+            panel.AddDashEnergy += GameSettings.I.ChargeDashPerHitted;
+            GameObject.Destroy(GameObject);
+        }
+
+        // A button on a screen-space canvas has no place in the world: fly in the world to the point
+        // under it, re-aimed every frame as the camera moves.
+        if (button.GetComponent<RectTransform>() is { } rect && Camera.Main is { } camera)
+        {
+            var from = Transform.Position;
+            Tweens.Value(this, 0f, 1f, duration, t =>
+            {
+                var target = camera.ScreenToWorldPoint(rect.ScreenRect.Center);
+                Transform.Position = Vector3.Lerp(from, new Vector3(target.X, target.Y, 0f), t);
+            }, Ease.InQuad).OnComplete(Deliver);
+            return;
+        }
+
         Transform.SetParent(panel.InputButtonGroup.Transform, true);
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(local.X, local.Y, 0f);
-        Tweens.LocalPosition(this, Transform, panel.DashButtonObject.Transform.LocalPosition, GameSettings.I.DashEnergyTweenTime)
-            .OnComplete(() =>
-            {
-                panel.AddDashEnergy += GameSettings.I.ChargeDashPerHitted;
-                GameObject.Destroy(GameObject);
-            });
+        Tweens.LocalPosition(this, Transform, button.Transform.LocalPosition, duration).OnComplete(Deliver);
     }
 }

@@ -11,7 +11,13 @@ public static class RacerSandbox
     public const string NAME = "RacerSandbox";
     public const float GROUND_Y = 0f;
 
-    public static void Register() => SceneManager.Register(NAME, _ => Build());
+    public const string DEMO_NAME = "RacerSandboxDemo";
+
+    public static void Register()
+    {
+        SceneManager.Register(NAME, _ => Build());
+        SceneManager.Register(DEMO_NAME, _ => Build().Player.GameObject.AddComponent<SandboxDemo>());
+    }
 
     public static SandboxRacers Build()
     {

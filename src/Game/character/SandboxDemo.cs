@@ -1,0 +1,49 @@
+using Engine;
+
+/// <summary>
+/// A scripted bout on the test course, for looking at: the racer runs up to the debug racer and
+/// punches it (stun), then dashes. The real keyboard still works on top of the script.
+/// </summary>
+public sealed class SandboxDemo : Behaviour
+{
+    /// <summary>A key held from Start to End; a press (Start = End) lasts one frame.</summary>
+    private sealed record Step(float Start, float End, RacerKey Key);
+
+    private static readonly Step[] SCRIPT =
+    {
+        new(0.0f, 0.55f, RacerKey.RightArrow),
+        new(0.8f, 0.8f, RacerKey.Space),
+        new(3.1f, 3.1f, RacerKey.Z),
+        new(3.1f, 5.0f, RacerKey.RightArrow),
+    };
+
+    private sealed class ScriptedKeyboard(IRacerKeyboard inner, SandboxDemo demo) : IRacerKeyboard
+    {
+        public bool GetKey(RacerKey key) => inner.GetKey(key) || demo.m_held.Contains(key) || demo.m_pressed.Contains(key);
+        public bool GetKeyDown(RacerKey key) => inner.GetKeyDown(key) || demo.m_pressed.Contains(key);
+    }
+
+    private readonly HashSet<RacerKey> m_held = new();
+    private readonly HashSet<RacerKey> m_pressed = new();
+    private float m_startTime;
+    private float m_previous = -1f;
+
+    protected override void Start()
+    {
+        m_startTime = Time.CurrentTime;
+        RacerKeyboard.Current = new ScriptedKeyboard(RacerKeyboard.Current, this);
+    }
+
+    protected override void Update()
+    {
+        float t = Time.CurrentTime - m_startTime;
+        m_held.Clear();
+        m_pressed.Clear();
+        foreach (var step in SCRIPT)
+        {
+            if (step.Start > m_previous && step.Start <= t) m_pressed.Add(step.Key);
+            if (t >= step.Start && t < step.End) m_held.Add(step.Key);
+        }
+        m_previous = t;
+    }
+}
