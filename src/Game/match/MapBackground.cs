@@ -31,10 +31,9 @@ public static class MapBackground
         }
         // Below the near hills the land goes on: a plain band in the theme's land colour, moving with them.
         // Pivot y 1 is the top edge, so this band hangs down from its position.
-        var fill = new Sprite("LandFill", Texture.White, new RectF(0, 0, 1, 1), new Vector2(0.5f, 1f), 1f);
+        var fill = new Sprite("LandFill", SolidTexture("LandFill", LandColour(doc.Theme)), new RectF(0, 0, 4, 4), new Vector2(0.5f, 1f), 4f);
         var band = AddLayer(root.Transform, "Land", fill, new Vector3(start.X, start.Y - 1.45f, 0f), 1f, 0.65f, -21);
         band.Transform.LocalScale = new Vector3(26f, 40f, 1f);
-        band.GetComponent<SpriteRenderer>()!.Color = LandColour(doc.Theme);
         return controller;
     }
 
@@ -52,6 +51,19 @@ public static class MapBackground
         image.speedY = speed;
         image.spawnCount = 2;
         return go;
+    }
+
+    private static Texture SolidTexture(string name, Color c)
+    {
+        var px = new byte[4 * 4 * 4];
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            px[i] = (byte)(c.R * 255);
+            px[i + 1] = (byte)(c.G * 255);
+            px[i + 2] = (byte)(c.B * 255);
+            px[i + 3] = 255;
+        }
+        return Texture.FromPixels(name, 4, 4, px);
     }
 
     /// <summary>The colour of the land at the bottom of each theme's near layer.</summary>
