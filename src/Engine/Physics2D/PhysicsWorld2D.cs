@@ -246,13 +246,23 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         for (int i = 0; i < parts.Length; i++)
         {
             var v = local[i];
-            Shape shape = v.Length switch
+            Fixture f;
+            try
             {
-                1 => new CircleShape(parts[i].Radius, 1f) { Position = v[0].ToAether() },
-                2 => new EdgeShape(v[0].ToAether(), v[1].ToAether()),
-                _ => new PolygonShape(new Vertices(v.Select(p => p.ToAether())), 1f),
-            };
-            var f = host.CreateFixture(shape);
+                Shape shape = v.Length switch
+                {
+                    1 => new CircleShape(parts[i].Radius, 1f) { Position = v[0].ToAether() },
+                    2 => new EdgeShape(v[0].ToAether(), v[1].ToAether()),
+                    _ => new PolygonShape(new Vertices(v.Select(p => p.ToAether())), 1f),
+                };
+                f = host.CreateFixture(shape);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                // A sliver the solver cannot take: leave that piece out rather than fail the query that found it.
+                Debug.LogWarning($"{c.GetType().Name} on '{c.GameObject.Name}': a piece of its shape is too thin for the solver and is left out ({e.Message}).");
+                continue;
+            }
             f.Tag = c;
             f.IsSensor = c.IsTrigger;
             f.Friction = c.Friction;

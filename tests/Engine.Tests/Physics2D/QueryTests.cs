@@ -163,6 +163,12 @@ public sealed class QueryTests : EngineTestBase
         Assert.False(P.Raycast(new Vector2(3, 3), -Vector2.UnitX, 1.9f));
         Assert.True(P.Raycast(new Vector2(3, 3), -Vector2.UnitX, 2.1f));
 
+        var round = new GameObject("round").AddComponent<PolygonCollider2D>();
+        round.SetPoints(Enumerable.Range(0, 12).Select(i => new Vector2(20 + MathF.Cos(i * MathF.PI / 6), MathF.Sin(i * MathF.PI / 6))).ToArray());
+        Assert.Same(round, P.OverlapPoint(new Vector2(20, 0)));
+        Assert.Same(round, P.OverlapPoint(new Vector2(20.9f, 0)));
+        Assert.Equal(19f, P.Raycast(new Vector2(15, 0), Vector2.UnitX, 10f).Point.X, 3);
+
         var edge = new GameObject("edge").AddComponent<EdgeCollider2D>();
         edge.SetPoints(new Vector2[] { new(10, 0), new(12, 2), new(14, 2) });
         var hit = P.Raycast(new Vector2(13, 5), -Vector2.UnitY, 10f);

@@ -180,6 +180,18 @@ public sealed class SimulationTests : EngineTestBase
     }
 
     [Fact]
+    public void Rigid_body_settings_out_of_range_are_refused()
+    {
+        var rb = Body<BoxCollider2D>(Vector2.Zero, RigidbodyType2D.Dynamic).AttachedRigidbody!;
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Mass = 0f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.Velocity = new Vector2(float.NaN, 0));
+        Assert.Throws<ArgumentOutOfRangeException>(() => rb.AddForce(new Vector2(float.PositiveInfinity, 0)));
+        Assert.Equal(1f, rb.Mass);
+        Steps(1);
+        Assert.True(float.IsFinite(rb.Transform.Position.Y));
+    }
+
+    [Fact]
     public void Reset_forgets_the_world_and_the_layer_matrix()
     {
         Box(Vector2.Zero, Vector2.One);
