@@ -36,6 +36,9 @@ public abstract class Collider2D : Component
     internal int Id;
     internal int QueryStamp;
     internal int WatchIndex = -1;
+    internal int FixtureShapeVersion = -1;
+    internal Vector3 FixtureScale;
+    internal int ShapeVersion => m_shapeVersion;
 
     /// <summary>Shift of the shape from the transform's origin, in local units (scaled with the transform).</summary>
     public Vector2 Offset

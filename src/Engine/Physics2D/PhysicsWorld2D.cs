@@ -225,6 +225,14 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
     private void SyncCollider(Collider2D c)
     {
+        // A collider on its body's own object only moves with the body: unless its shape or scale
+        // changed, the fixtures stay as they are (the usual case after every step's write-back).
+        if (c.Attached is { } rb && rb.Transform == c.Transform && c.FixtureShapeVersion == c.ShapeVersion
+            && c.Transform.LossyScale == c.FixtureScale && c.FixtureStamp >= 0)
+        {
+            if (c.GameObject.Layer != c.SyncedLayer) Refilter(c);
+            return;
+        }
         var parts = c.Parts;
         int layer = c.GameObject.Layer;
         if (c.GeometryStamp == c.FixtureStamp)
@@ -242,6 +250,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         }
         RemoveFixtures(c);
         c.LocalCache = local;
+        c.FixtureShapeVersion = c.ShapeVersion;
+        c.FixtureScale = c.Transform.LossyScale;
         c.SyncedLayer = layer;
         for (int i = 0; i < parts.Length; i++)
         {
