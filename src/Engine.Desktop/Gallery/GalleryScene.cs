@@ -52,7 +52,7 @@ public static class GalleryScene
         {
             var (name, r, g, b, order) = colours[i];
             var go = new GameObject(name);
-            go.Transform.Position = new Vector3(-1.2f + i * 0.6f, -2.95f, 0);
+            go.Transform.Position = new Vector3(-0.6f + i * 0.6f, -2.95f, 0);
             var sr = go.AddComponent<SpriteRenderer>();
             sr.Sprite = GeneratedArt.Egg(96, 120, r, g, b);
             sr.SortingOrder = order;
@@ -61,7 +61,7 @@ public static class GalleryScene
 
         // The runner: a grouped character (body, eyes) sorted as one unit, followed by the virtual camera.
         var runner = new GameObject("Runner");
-        runner.Transform.Position = new Vector3(1.4f, -2.95f, 0);
+        runner.Transform.Position = new Vector3(0.5f, -2.95f, 0);
         var group = runner.AddComponent<SortingGroup>();
         group.SortingLayerName = "Foreground";
         var body = new GameObject("Body", runner.Transform).AddComponent<SpriteRenderer>();
@@ -87,7 +87,7 @@ public static class GalleryScene
         var vcam = vcamGo.AddComponent<VirtualCamera>();
         vcam.Follow = runner.Transform;
         vcam.OrthographicSize = 5f;
-        vcam.TrackedOffset = new Vector2(0, 2.2f);
+        vcam.TrackedOffset = new Vector2(1.3f, 2.2f);
         vcam.DeadZone = new Vector2(0.15f, 0.3f);
         vcam.Priority = 10;
     }
@@ -262,7 +262,7 @@ public static class GalleryScene
                 sr.Sprite = e;
                 // Closer together than the code-made eggs, so the overlap (and its order) shows.
                 var p = sr.Transform.LocalPosition;
-                sr.Transform.LocalPosition = new Vector3(-0.9f + (p.X + 1.2f) * 0.6f, p.Y + 0.45f, p.Z);
+                sr.Transform.LocalPosition = new Vector3(-0.6f + (p.X + 0.6f) * 0.6f, p.Y + 0.45f, p.Z);
             }
     }
 }
