@@ -45,6 +45,7 @@ public static class Ui
         s.Add("Slider_Track", Props.Draw(128, 32, c => { var t = RoundRect(6, 8, 116, 16, 8); c.Fill(t.Grow(3), Ink.Line); c.Fill(t, H("5A4D7A")); }), border: [14, 0, 14, 0]);
         s.Add("Slider_Fill", Props.Draw(128, 32, c => c.Fill(RoundRect(6, 8, 116, 16, 8), H("4FA8FF"))), border: [14, 0, 14, 0]);
         s.Add("Slider_Handle", Props.Draw(48, 48, c => { Ink.Part(c, Circle(24, 23, 17), H("FFFFFF"), 3.5f, 3); c.Fill(Circle(24, 23, 8), H("4FA8FF")); }));
+        s.Add("Burst", Props.Draw(256, 256, Burst));
         s.Add("Transition_Mask", Props.Draw(256, 256, c => c.Fill(Circle(128, 128, 126), Rgba.White)));
         return s;
     }
@@ -57,6 +58,19 @@ public static class Ui
         c.Fill(outer, face);
         c.Fill(RoundRect(16, 16, 64, 64, 16).Edge(3), inner);
         c.Fill(outer.Minus(outer.Move(0, 6)), face.Tint(0.4f));
+    }
+
+    /// <summary>Soft rays behind a newly unlocked character or pet.</summary>
+    private static void Burst(Canvas c)
+    {
+        var centre = new Vector2(128, 128);
+        for (int i = 0; i < 12; i++)
+        {
+            float a0 = i * MathF.PI / 6, a1 = a0 + MathF.PI / 12;
+            var ray = Polygon(128, 128, 128 + MathF.Cos(a0) * 128, 128 + MathF.Sin(a0) * 128, 128 + MathF.Cos(a1) * 128, 128 + MathF.Sin(a1) * 128);
+            c.Fill(ray, p => H("FFF3A0").WithAlpha(0.8f * (1 - Vector2.Distance(p, centre) / 128)));
+        }
+        c.Fill(Circle(128, 128, 70), p => Rgba.White.WithAlpha(0.9f * (1 - Vector2.Distance(p, centre) / 70)));
     }
 
     private static void Banner(Canvas c)
@@ -208,6 +222,13 @@ public static class Ui
             Ink.Part(c, RoundRect(6, 14, 52, 36, 10), H("B47CF2"), 3.5f, 3);
             c.Fill(Polygon(26, 22, 42, 32, 26, 42), Rgba.White);
         }),
+        ("Arrow_Left", c => Arrow(c, false)),
+        ("Arrow_Right", c => Arrow(c, true)),
+        ("Paw", c =>
+        {
+            Ink.Part(c, Ellipse(32, 42, 14, 12), H("FF8FA8"), 3.5f, 2);
+            foreach (var (x, y) in new[] { (14f, 28f), (25f, 17f), (39f, 17f), (50f, 28f) }) Ink.Part(c, Ellipse(x, y, 6, 7.5f), H("FF8FA8"), 3, 1.5f);
+        }),
         ("Ping_Good", c => Ping(c, 3, H("5FD06A"))),
         ("Ping_Medium", c => Ping(c, 2, H("FFC933"))),
         ("Ping_Bad", c => Ping(c, 1, H("FF5C6C"))),
@@ -218,6 +239,13 @@ public static class Ui
             foreach (var x in new[] { 8f, 32f, 56f }) Ink.Part(c, Circle(x, x == 32 ? 12 : 22, 4), H("FF5C6C"), 2, 0);
         }),
     ];
+
+    private static void Arrow(Canvas c, bool right)
+    {
+        var a = Polygon(12, 32, 40, 8, 40, 22, 54, 22, 54, 42, 40, 42, 40, 56).Blend(Circle(30, 32, 1), 2);
+        if (right) a = a.FlipX(32);
+        Ink.Part(c, a, H("FFD23F"), 3.5f, 3);
+    }
 
     private static void WhiteIconSmall(Canvas c, Shape s)
     {
