@@ -29,6 +29,10 @@ public sealed class SimulationTests : EngineTestBase
         Assert.Contains("hit ground", rec.Log);
         var normal = rec.LastCollision!.Contacts[0].Normal;
         Assert.True(normal.Y > 0.9f, $"normal {normal} should point from the ground to the ball");
+        Assert.DoesNotContain("left ground", rec.Log);
+        ball.Transform.Position = new Vector3(0, 10, 0);
+        Steps(2);
+        Assert.Contains("left ground", rec.Log);
     }
 
     [Theory]
