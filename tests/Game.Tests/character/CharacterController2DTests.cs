@@ -189,6 +189,21 @@ public sealed class CharacterController2DTests : GameTestBase
         Assert.Equal(0.1f, vb.X, 4);
     }
 
+    [Fact]
+    public void A_push_into_the_ground_is_turned_along_the_surface()
+    {
+        var a = Racer(new Vector2(0, -0.05f), "a");      // sunk a little into the ground
+        Racer(new Vector2(0.1f, 0.65f), "b");             // overlapping a from above by 0.3
+        var before = a.Transform.Position;
+        var v = Vector3.Zero;
+        a.ResolveCollisions(ref v);
+        var moved = a.Transform.Position - before;
+        Assert.Equal(0f, moved.Y, 4);
+        Assert.Equal(0.3f, MathF.Abs(moved.X), 3);
+        Assert.Equal(moved.X, v.X, 4);
+        Assert.Equal(0f, v.Y, 4);
+    }
+
     [Theory]
     [InlineData(2, 0f, 0.3f)]     // both bottom corners in the ground: no ejection, only the platform correction
     [InlineData(3, -0.5f, 0.5f)]  // buried in the ground and the wall: jumps half a diagonal to the free corner
