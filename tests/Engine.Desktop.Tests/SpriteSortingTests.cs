@@ -58,4 +58,22 @@ public sealed class SpriteSortingTests(GraphicsFixture gfx) : EngineTest
         var left = shot[32 * 64 + 20];
         Assert.True(left.B > 200 && left.R < 60, "the left half should be blue when flipped");
     }
+
+    [Fact]
+    public void World_text_draws_centred_on_its_transform()
+    {
+        TextMeasure.Current = gfx.Host.Renderer.Fonts;
+        new GameObject("Cam").AddComponent<Camera>().BackgroundColor = Color.Black;
+        var label = new GameObject("label").AddComponent<WorldText>();
+        label.Value = "ひよこ";
+        label.FontSize = 1f;
+        label.Transform.Position = new Vector3(2, 0, 0);
+        Frame();
+        var px = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(200, 100));
+        // Camera size 5: 10 px per unit, so the label is centred at x = 100 + 20.
+        var lit = Enumerable.Range(0, px.Length).Where(i => px[i].R > 128).Select(i => (x: i % 200, y: i / 200)).ToList();
+        Assert.NotEmpty(lit);
+        Assert.InRange(lit.Average(p => p.x), 112, 128);
+        Assert.InRange(lit.Average(p => p.y), 44, 56);
+    }
 }
