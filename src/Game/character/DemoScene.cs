@@ -123,7 +123,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     public bool IsBot => m_playerType == PlayerType.Bot;
     public bool IsDebugPlayer => m_playerType == PlayerType.DebugPlayer;
     public IRacerNetworkView? NetworkView => m_networkView;
-    public int ViewId => m_networkView?.ViewId ?? m_localViewId;
+    /// <summary>The network view's id; a racer whose view has none (outside a room) keeps its local id.</summary>
+    public int ViewId => m_networkView is { ViewId: > 0 } view ? view.ViewId : m_localViewId;
     public bool NetworkViewIsMine => !RacerHost.Current.IsConnected || (m_networkView?.IsMine ?? true);
     public bool IsPlayerAndMine => m_playerType == PlayerType.Player && NetworkViewIsMine;
 
@@ -356,28 +357,39 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         stream.Write((int)m_petType);
     }
 
+    /// <summary>Reads all twelve values before applying any, so a damaged stream changes nothing.</summary>
     public void ReadState(IStateStreamReader stream)
     {
-        CharacterTransform.LocalScale = stream.ReadVector3();
+        var scale = stream.ReadVector3();
         var hitbox = stream.ReadVector3();
+        var name = stream.ReadString();
+        int characterType = stream.ReadInt();
+        int segment = stream.ReadInt();
+        int playerType = stream.ReadInt();
+        int botModel = stream.ReadInt();
+        int jumpState = stream.ReadInt();
+        bool started = stream.ReadBool();
+        bool dashing = stream.ReadBool();
+        int state = stream.ReadInt();
+        int petType = stream.ReadInt();
+
+        CharacterTransform.LocalScale = scale;
         if (m_hitboxController is not null) m_hitboxController.Transform.LocalPosition = hitbox;
-        m_playerName = stream.ReadString();
-        if (ReadEnum(stream, m_characterType, out var characterType) && characterType != m_characterType)
-            SetCharacterType(characterType);
-        m_currentSegment = stream.ReadInt();
-        ReadEnum(stream, m_playerType, out m_playerType);
-        m_botModelIndex = stream.ReadInt();
-        ReadEnum(stream, m_jumpState, out m_jumpState);
-        m_isGameStarted = stream.ReadBool();
-        m_isDashing = stream.ReadBool();
-        if (ReadEnum(stream, m_characterState.Value, out var state)) m_characterState.Value = state;
-        ReadEnum(stream, m_petType, out m_petType);
+        m_playerName = name;
+        if (ReadEnum(characterType, m_characterType, out var type) && type != m_characterType) SetCharacterType(type);
+        m_currentSegment = segment;
+        ReadEnum(playerType, m_playerType, out m_playerType);
+        m_botModelIndex = botModel;
+        ReadEnum(jumpState, m_jumpState, out m_jumpState);
+        m_isGameStarted = started;
+        m_isDashing = dashing;
+        if (ReadEnum(state, m_characterState.Value, out var characterState)) m_characterState.Value = characterState;
+        ReadEnum(petType, m_petType, out m_petType);
     }
 
     /// <summary>An integer that names no member keeps the current value (and is logged), so a bad peer cannot set nonsense.</summary>
-    private bool ReadEnum<T>(IStateStreamReader stream, T current, out T value) where T : struct, Enum
+    private bool ReadEnum<T>(int raw, T current, out T value) where T : struct, Enum
     {
-        int raw = stream.ReadInt();
         var candidate = (T)(object)raw;
         if (Enum.IsDefined(candidate))
         {

@@ -96,13 +96,16 @@ public sealed class PetController : Behaviour, IObservedState
         stream.Write(m_targetViewId);
     }
 
+    /// <summary>Reads all values before applying any, so a damaged stream changes nothing.</summary>
     public void ReadState(IStateStreamReader stream)
     {
-        SetFacing(stream.ReadFloat());
+        float facing = stream.ReadFloat();
         int type = stream.ReadInt();
+        int targetViewId = stream.ReadInt();
+        SetFacing(facing < 0f ? -1f : 1f);
         if (Enum.IsDefined((PetType)type)) m_petType = (PetType)type;
         else Debug.LogWarning($"Pet stream: {type} is no PetType; kept {m_petType}.");
         UpdateSprite();
-        m_targetViewId = stream.ReadInt();
+        m_targetViewId = targetViewId;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Network;
 
 /// <summary>
 /// The racer, pet and energy-orb templates, and the installation of the racers' engine-side services.
@@ -97,6 +98,8 @@ public static class RacerTemplates
         racer.DisplayCharacter = part;
         racer.OriginalAttackSetting = new PlayerAttackSettings();
         hitbox.DemoScene = racer;
+        root.AddComponent<NetworkTransformSmoother>();
+        root.AddComponent<RacerNetworkLink>();
         return root;
     }
 
@@ -107,6 +110,8 @@ public static class RacerTemplates
         renderer.SortingLayerName = RACER_SORTING_LAYER;
         renderer.SortingOrder = -2;
         root.AddComponent<PetController>().Sprite = renderer;
+        root.AddComponent<NetworkTransformSmoother>();
+        root.AddComponent<PetNetworkLink>();
         return root;
     }
 
