@@ -3,11 +3,15 @@ using Engine;
 /// <summary>A fresh engine, a private data directory and the repository's content for each test.</summary>
 public abstract class GameTestBase : IDisposable
 {
+    // Tests may point the content root elsewhere; every test starts from the repository's content again.
+    private static readonly string s_contentRoot = Application.ContentRoot;
+
     protected readonly string DataDir = Path.Combine(Path.GetTempPath(), "yolkrush-tests", Guid.NewGuid().ToString("N"));
 
     protected GameTestBase()
     {
         EngineLoop.Reset();
+        Application.ContentRoot = s_contentRoot;
         Application.SetPersistentDataPath(DataDir);
         PreferenceStore.Reload();
     }
@@ -17,6 +21,7 @@ public abstract class GameTestBase : IDisposable
     public virtual void Dispose()
     {
         EngineLoop.Reset();
+        Application.ContentRoot = s_contentRoot;
         PreferenceStore.Reload();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }

@@ -53,7 +53,8 @@ public abstract class ComponentSingleton<T> : Behaviour where T : ComponentSingl
 
     protected override void Awake()
     {
-        if (_instance is null || _instance.IsDestroyed)
+        // The accessor may already hold this component: it was created on access while awakes were held back.
+        if (_instance is null || _instance.IsDestroyed || _instance == this)
         {
             _instance = (T)this;
             GameObject.DontDestroyOnLoad(GameObject);

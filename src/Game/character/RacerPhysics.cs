@@ -8,16 +8,16 @@ using Engine;
 public static class RacerPhysics
 {
     /// <summary>Level geometry that blocks racers.</summary>
-    public const int GROUND_LAYER = (int)Layer.Default;
+    public const int GROUND_LAYER = GameLayers.GROUND;
     /// <summary>The layer of racer bodies.</summary>
-    public const int PLAYER_LAYER = 9;
+    public const int PLAYER_LAYER = GameLayers.RACER;
     /// <summary>Platforms racers jump up through and stand on.</summary>
-    public const int ONE_WAY_LAYER = 10;
+    public const int ONE_WAY_LAYER = GameLayers.ONE_WAY;
     /// <summary>Gimmick areas (grass, oil, bounce pads).</summary>
-    public const int GIMMICK_LAYER = 11;
+    public const int GIMMICK_LAYER = GameLayers.GIMMICK;
     /// <summary>Layers the racer layer keeps colliding with (trigger contacts included): the level, other racers, punch areas, gimmicks.</summary>
     public static readonly int TRIGGER_MASK = LayerMask.BitOf(GROUND_LAYER) | LayerMask.BitOf(HITBOX_LAYER) | LayerMask.BitOf(PLAYER_LAYER) | LayerMask.BitOf(GIMMICK_LAYER);
-    public const int HITBOX_LAYER = (int)Layer.PlayerTrigger;
+    public const int HITBOX_LAYER = GameLayers.HITBOX;
 
     /// <summary>The box stands on the root's position (the feet).</summary>
     public static BoxCollider2D AddBody(GameObject root, Vector2 size)

@@ -13,7 +13,7 @@ public static class MapColliders
 
     public static Collider2D AddTrigger(GameObject go, MapShape shape)
     {
-        go.Layer = (int)Layer.PlayerTrigger;
+        go.Layer = GameLayers.GIMMICK;
         var collider = AddShape(go, shape);
         collider.IsTrigger = true;
         return collider;

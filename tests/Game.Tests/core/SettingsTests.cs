@@ -59,4 +59,17 @@ public class SettingsTests : GameTestBase
         Assert.Equal(42, Held.I!.Value);
         Assert.Equal(1, Held.Awakenings);
     }
+
+    [Fact]
+    public void Component_singleton_created_while_a_scene_is_built_survives_the_next_load()
+    {
+        SceneManager.Register("A", _ => Held.I!.Value = 7);
+        SceneManager.Register("B", _ => { });
+        SceneManager.LoadScene("A");
+        Frame();
+        SceneManager.LoadScene("B");
+        Frame();
+        Assert.NotNull(Held.I);
+        Assert.Equal(7, Held.I!.Value);
+    }
 }

@@ -10,7 +10,8 @@ public static class PlayScene
 {
     public const int CHARACTER_CAMERA_PRIORITY = 20;
     public const int PERFORM_CAMERA_PRIORITY = 10;
-    public const string DEBUG_MAP = "Meadow";
+    /// <summary>The map of local play when the settings name none that exists.</summary>
+    public const string FALLBACK_DEBUG_MAP = MapBuilder.TEMPLATE_PREFIX + "Meadow";
 
     /// <summary>The name under which the on-screen controls' template is registered.</summary>
     public const string INPUT_PANEL_TEMPLATE = ResourceManager.UI_TEMPLATE_PATH + "UI_InputPanel";
@@ -49,11 +50,15 @@ public static class PlayScene
 
         var controllerGo = new GameObject("Play Controller");
         var play = controllerGo.AddComponent<PlayController>();
-        play.Configure(Templates.Get(MapBuilder.TEMPLATE_PREFIX + DEBUG_MAP), listener);
+        play.Configure(DebugMapTemplate(), listener);
         controllerGo.AddComponent<MultipleTargetCameraController>();
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
         controllerGo.AddComponent<ResultsController>().Configure(results);
     }
+
+    /// <summary>Local play races on the map the settings name as the debug map.</summary>
+    private static Template? DebugMapTemplate() =>
+        MapRandomSettings.I.GetMapByIndex(GameSettings.I.DebugMapIndex)?.GetTemplate() ?? Templates.Get(FALLBACK_DEBUG_MAP);
 
     private static InputUIController? BuildInputPanel(Transform canvas)
     {

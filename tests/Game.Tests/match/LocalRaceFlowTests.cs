@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// The whole local race as a player goes through it: splash, home, the Play button, the opening,
+/// running to the goal on the keyboard, the three ending stages and back home.
+/// </summary>
+public class LocalRaceFlowTests : GameTestBase
+{
+    public const int TEST_MAP_INDEX = 99;
+
+    /// <summary>A short flat course with one step, built in code so the test controls its length.</summary>
+    public static MapDocument TestCourse()
+    {
+        static MapShape Rect(int id, float x0, float y0, float x1, float y1) =>
+            new(id, $"r{id}", new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1) }, true);
+        return new MapDocument
+        {
+            Name = "TestCourse",
+            Theme = MapTheme.Meadow,
+            Width = 80f,
+            Height = 20f,
+            Ground = new[] { Rect(1, 0f, 0f, 40f, 2f), Rect(2, 40f, 0f, 80f, 3f) },
+            SpawnPoints = Enumerable.Range(0, 4).Select(i => new MapSpawnPoint(i, new Vector2(3f + i, 2f), true)).ToList(),
+            EggSpawn = new Vector2(10f, 3f),
+            Goal = Rect(3, 70f, 3f, 74f, 8f),
+            EndingStage = new MapEndingStage(new MapRect(60f, 3f, 68f, 8f), new Vector2(64f, 4f), false),
+        };
+    }
+
+    private readonly List<string> m_scenes = new();
+    private readonly List<OnPlayerWon> m_won = new();
+    private readonly List<(string stage, float at)> m_stages = new();
+    private bool m_started;
+
+    private void HandleGameStarted(OnGameStarted e) => m_started = true;
+    private void HandlePlayerWon(OnPlayerWon e) { m_won.Add(e); m_stages.Add(("won", Time.CurrentTime)); }
+    private void HandleShowResult(RequestShowResult e) => m_stages.Add(("reveal", Time.CurrentTime));
+    private void HandleGameFinished(OnGameFinished e) => m_stages.Add(("loop", Time.CurrentTime));
+
+    /// <summary>Steps one frame with the given keys held, as the desktop host feeds the keyboard.</summary>
+    private static void Step(params Key[] held)
+    {
+        Input.BeginFrame(new InputFrame { HeldKeys = new HashSet<Key>(held) });
+        EngineLoop.Step(1f / 60f);
+    }
+
+    private static bool RunUntil(Func<bool> done, float seconds, params Key[] held) =>
+        RunUntil(done, seconds, _ => held);
+
+    /// <summary>Steps frames with the keys the script holds in each frame (by frame number) until done.</summary>
+    private static bool RunUntil(Func<bool> done, float seconds, Func<int, Key[]> script)
+    {
+        int frames = (int)(seconds * 60f);
+        for (int f = 0; f < frames; f++)
+        {
+            if (done()) return true;
+            Step(script(f));
+        }
+        return done();
+    }
+
+    /// <summary>The player runs right and taps jump twice a second, so steps in the course are climbed.</summary>
+    private static Key[] RunRightAndHop(int frame) => frame % 30 < 3 ? new[] { Key.Right, Key.Up } : new[] { Key.Right };
+
+    private static void Click(string buttonName)
+    {
+        var button = GameObject.Find(buttonName)?.GetComponent<Button>();
+        Assert.NotNull(button);
+        button.OnClick.Invoke();
+    }
+
+    [Fact]
+    public void Splash_home_race_to_the_goal_ending_and_back_home()
+    {
+        GameSetup.Install();
+        Templates.Register(MapBuilder.CreateTemplate(TestCourse()));
+        MapSettings.I.MapModels.Add(new MapModel { MapIndex = TEST_MAP_INDEX, MapTemplate = MapBuilder.TEMPLATE_PREFIX + "TestCourse" });
+        GameSettings.I.DebugMapIndex = TEST_MAP_INDEX;
+        EngineLoop.RenderEnabled = false;
+        SceneManager.SceneLoaded += s => m_scenes.Add(s.Name);
+        DomainEvents.Register<OnGameStarted>(HandleGameStarted);
+        DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
+        DomainEvents.Register<RequestShowResult>(HandleShowResult);
+        DomainEvents.Register<OnGameFinished>(HandleGameFinished);
+
+        SceneManager.LoadScene(SceneType.Splash.ToString());
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home", 5f));
+        int coinsBefore = App.I!.UserCoins;
+        Click(HomeScene.PLAY_BUTTON);
+        Assert.True(RunUntil(() => m_started, 10f), "the opening never asked for the start");
+
+        var racer = GameManager.I.Players.Single();
+        Assert.True(racer.IsPlayerAndMine);
+        Assert.True(RunUntil(() => m_won.Count > 0, 40f, RunRightAndHop), $"the racer never reached the goal (at {racer.Transform.Position})");
+        Assert.Equal(racer.ViewId, m_won[0].WinnerId);
+        Assert.Equal(CharacterType.Alpace, m_won[0].CharacterType);
+        Assert.Equal(PetType.Airplane, m_won[0].PetType);
+
+        Assert.True(RunUntil(() => m_stages.Count == 3, 10f));
+        double ending = Timelines.Load(nameof(MapTimelineType.Timeline_Ending))!.Duration;
+        double reveal = Timelines.Load(nameof(MapTimelineType.Timeline_Ending_Reveal))!.Duration;
+        Assert.Equal(new[] { "won", "reveal", "loop" }, m_stages.Select(s => s.stage));
+        Assert.Equal(ending, m_stages[1].at - m_stages[0].at, 1);
+        Assert.Equal(ending + reveal, m_stages[2].at - m_stages[0].at, 1);
+        Assert.Equal(coinsBefore + GameSettings.I.WinCoinAmount, App.I.UserCoins);
+
+        RunUntil(() => false, 1f);
+        Click(ResultsDisplay.LEAVE_BUTTON);
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home", 2f));
+        Assert.Equal(new[] { "Splash", "Home", "Play", "Home" }, m_scenes);
+        Assert.Empty(GameManager.I.Players);
+    }
+}
