@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Text.Json;
 
 /// <summary>Reads the committed sheets and atlases under content/Art.</summary>
@@ -44,4 +45,35 @@ public static class ArtFiles
     /// <summary>Every sprite name "Sheet/Frame" that the committed atlases define.</summary>
     public static HashSet<string> AllSpriteNames() =>
         SheetNames().SelectMany(s => ReadAtlas(s).frames.Select(f => s + "/" + f.Name)).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Pixels of an 8-bit RGBA, non-interlaced PNG (the kind the tool writes), rows top to bottom.</summary>
+    public static byte[] DecodePng(byte[] png)
+    {
+        var (w, h) = PngSize(png);
+        int o = 8; var idat = new MemoryStream();
+        while (o < png.Length)
+        {
+            int len = (png[o] << 24) | (png[o + 1] << 16) | (png[o + 2] << 8) | png[o + 3];
+            if (System.Text.Encoding.ASCII.GetString(png, o + 4, 4) == "IDAT") idat.Write(png, o + 8, len);
+            o += 12 + len;
+        }
+        idat.Position = 0;
+        var raw = new MemoryStream();
+        using (var z = new ZLibStream(idat, CompressionMode.Decompress)) z.CopyTo(raw);
+        var r = raw.ToArray(); int stride = w * 4;
+        var outp = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            int f = r[y * (stride + 1)];
+            for (int i = 0; i < stride; i++)
+            {
+                int x = r[y * (stride + 1) + 1 + i];
+                int a = i >= 4 ? outp[y * stride + i - 4] : 0, b = y > 0 ? outp[(y - 1) * stride + i] : 0, c = i >= 4 && y > 0 ? outp[(y - 1) * stride + i - 4] : 0;
+                int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+                int pred = f switch { 0 => 0, 1 => a, 2 => b, 3 => (a + b) >> 1, _ => pa <= pb && pa <= pc ? a : pb <= pc ? b : c };
+                outp[y * stride + i] = (byte)(x + pred);
+            }
+        }
+        return outp;
+    }
 }

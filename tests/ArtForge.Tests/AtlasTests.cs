@@ -59,8 +59,9 @@ public class AtlasTests
         var second = Forge.Render(Pets.Build());
         Assert.Equal(first.png, second.png);
         Assert.Equal(first.json, second.json);
-        // A stale commit (art code changed without regenerating) shows up here.
+        // A stale commit (art code changed without regenerating) shows up here. Pixels are compared rather
+        // than file bytes, so a different zlib build cannot fail it.
         Assert.Equal(File.ReadAllText(Path.Combine(ArtFiles.ArtDir, "Pets.json")), first.json);
-        Assert.Equal(File.ReadAllBytes(Path.Combine(ArtFiles.ArtDir, "Pets.png")), first.png);
+        Assert.Equal(ArtFiles.DecodePng(File.ReadAllBytes(Path.Combine(ArtFiles.ArtDir, "Pets.png"))), ArtFiles.DecodePng(first.png));
     }
 }

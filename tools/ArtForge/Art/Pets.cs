@@ -54,13 +54,15 @@ public static class Pets
 
     private static void Airplane(Canvas c)
     {
-        P(c, Polygon(40, 30, 58, 18, 60, 22, 50, 34), H("E8443A"));
-        P(c, Capsule(14, 34, 52, 34, 9).Union(Ellipse(14, 34, 8, 9)), H("FFFDF7"));
-        P(c, Polygon(26, 34, 44, 34, 36, 52, 30, 52), H("E8443A"));
-        c.Fill(Circle(22, 30, 4).Union(Circle(32, 30, 4)), H("7FD6F5"));
-        c.Fill(Rect(40, 31, 12, 3), H("E8443A"));
-        P(c, Ellipse(6, 34, 2.5f, 12), H("C8CCD6"), 0);
-        P(c, Circle(7, 34, 3), H("FFC933"), 0);
+        // A chubby little plane flying left, with a face on its nose.
+        P(c, Polygon(44, 30, 58, 12, 62, 16, 56, 34), H("E8443A"), 1);
+        P(c, Polygon(28, 38, 46, 38, 40, 56, 30, 56), H("E8443A").Shade(0.15f), 1);
+        P(c, Ellipse(30, 34, 22, 14).Blend(Capsule(30, 34, 56, 32, 7), 6), H("FFFDF7"), 4);
+        P(c, Polygon(22, 32, 40, 32, 34, 50, 26, 50), H("E8443A"), 1);
+        c.Fill(Ellipse(34, 24, 8, 4), H("7FD6F5"));
+        Face(c, 18, 32, 9, 0.85f);
+        P(c, Ellipse(5, 34, 3, 14), H("C8CCD6"), 0);
+        P(c, Circle(7, 34, 3.5f), H("FFC933"), 0);
     }
 
     private static void Alien(Canvas c)
