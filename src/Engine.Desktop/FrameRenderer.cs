@@ -131,6 +131,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         var t = sr.Transform;
         var pos = t.Position;
         var scale = t.LossyScale;
+        if (sr.DrawMode == SpriteDrawMode.Tiled) { DrawTiled(camera, sr, view, ppu); return; }
         var size = sprite.WorldSize * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         float reach = MathF.Max(size.X, size.Y);
         if (pos.X + reach < view.X || pos.X - reach > view.XMax || pos.Y + reach < view.Y || pos.Y - reach > view.YMax) return;
@@ -150,6 +151,41 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_batch.Draw(tex, screen, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(t.Rotation), origin,
             new XVector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
         LastDrawCount++;
+    }
+
+    /// <summary>Repeats the sprite over the renderer's Size from the area's bottom-left; partial tiles are cut.</summary>
+    private void DrawTiled(Camera camera, SpriteRenderer sr, RectF view, float ppu)
+    {
+        var sprite = sr.Sprite!;
+        var t = sr.Transform;
+        var scale = new NVector2(t.LossyScale.X, t.LossyScale.Y);
+        var area = sr.Size;
+        var tile = sprite.WorldSize;
+        if (area.X <= 0 || area.Y <= 0 || tile.X <= 0 || tile.Y <= 0) return;
+        if (area.X / tile.X * (area.Y / tile.Y) > 100_000) return; // a runaway size must not stall the frame
+        float reach = (area * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y))).Length();
+        var pos = t.Position;
+        if (pos.X + reach < view.X || pos.X - reach > view.XMax || pos.Y + reach < view.Y || pos.Y - reach > view.YMax) return;
+        var tex = m_textures.Get(sprite.Texture);
+        var src = sprite.Texture.IsPlaceholder ? new RectF(0, 0, tex.Width, tex.Height) : sprite.Rect;
+        float rad = MathHelper.ToRadians(t.Rotation);
+        var right = new NVector2(MathF.Cos(rad), MathF.Sin(rad)) * scale.X;
+        var up = new NVector2(-MathF.Sin(rad), MathF.Cos(rad)) * scale.Y;
+        var min = -area * sprite.Pivot;
+        var colour = Convert.ToXna(sr.Color);
+        float unit = ppu / sprite.PixelsPerUnit * (sprite.Texture.IsPlaceholder ? sprite.Rect.Width / tex.Width : 1f);
+        for (float y = 0; y < area.Y - 1e-4f; y += tile.Y)
+            for (float x = 0; x < area.X - 1e-4f; x += tile.X)
+            {
+                float fx = MathF.Min(1f, (area.X - x) / tile.X), fy = MathF.Min(1f, (area.Y - y) / tile.Y);
+                // The tile's bottom-left in world space; its source is cut from the top-left down to fy.
+                var corner = new NVector2(pos.X, pos.Y) + right * (min.X + x) + up * (min.Y + y);
+                int sw = Math.Max(1, (int)MathF.Round(src.Width * fx)), sh = Math.Max(1, (int)MathF.Round(src.Height * fy));
+                var rect = new XRect((int)src.X, (int)(src.Y + src.Height - sh), sw, sh);
+                var screen = ToTarget(camera.WorldToScreenPoint(new System.Numerics.Vector3(corner, 0)));
+                m_batch.Draw(tex, screen, rect, colour, -rad, new XVector2(0, sh), new XVector2(unit * MathF.Abs(scale.X), unit * MathF.Abs(scale.Y)), SpriteEffects.None, 0f);
+                LastDrawCount++;
+            }
     }
 
     private void DrawShape(Camera camera, ShapeRenderer s, float ppu)

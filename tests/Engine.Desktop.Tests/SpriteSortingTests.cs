@@ -76,4 +76,19 @@ public sealed class SpriteSortingTests(GraphicsFixture gfx) : EngineTest
         Assert.InRange(lit.Average(p => p.x), 112, 128);
         Assert.InRange(lit.Average(p => p.y), 44, 56);
     }
+
+    [Fact]
+    public void A_tiled_sprite_fills_its_size_and_no_more()
+    {
+        new GameObject("Cam").AddComponent<Camera>().BackgroundColor = Color.Black;
+        var sr = Square("tiles", Color.White, 0);
+        sr.Sprite = Sprite.Create(Texture.FromPixels("red", 4, 4, Enumerable.Range(0, 64).Select(i => i % 4 == 0 ? (byte)255 : i % 4 == 3 ? (byte)255 : (byte)0).ToArray()), 4);
+        sr.DrawMode = SpriteDrawMode.Tiled;
+        sr.Size = new Vector2(3.5f, 1f); // pivot centre: x from -1.75 to 1.75, y from -0.5 to 0.5
+        Frame();
+        var px = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(200, 100)); // 10 px per unit
+        bool Red(float wx, float wy) => px[(int)(50 - wy * 10) * 200 + (int)(100 + wx * 10)].R > 200;
+        Assert.True(Red(-1.6f, 0) && Red(0, 0.4f) && Red(1.6f, -0.4f));
+        Assert.False(Red(-1.95f, 0) || Red(1.95f, 0) || Red(0, 0.7f) || Red(0, -0.7f));
+    }
 }

@@ -217,6 +217,31 @@ public static class GalleryScene
 
     private static RectTransform RectTransform(this Component c) => c.GetComponent<RectTransform>()!;
 
+    /// <summary>Sky, parallax layers and ground from the sheets, tiled along the course, instead of shapes.</summary>
+    private static void ApplyScenery()
+    {
+        if (GalleryArt.Sheet("Tiles/Meadow_Ground_Top") is null || GalleryArt.Sheet("Backgrounds/Meadow_Sky") is null) return;
+        foreach (var go in GameObject.FindObjectsOfType<ShapeRenderer>().Select(r => r.GameObject).Distinct().ToList())
+            if (go.Name.StartsWith("Hill") || go.Name is "Ground" or "Grass" or "Puff") GameObject.Destroy(go);
+        void Tiled(string name, string sprite, float y, float height, string layer, int order)
+        {
+            if (GalleryArt.Sheet(sprite) is not { } s) return;
+            var go = new GameObject(name);
+            go.Transform.Position = new Vector3(30f, y, 0);
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.Sprite = s;
+            sr.DrawMode = SpriteDrawMode.Tiled;
+            sr.Size = new Vector2(120f, height);
+            sr.SortingLayerName = layer;
+            sr.SortingOrder = order;
+        }
+        Tiled("Sky", "Backgrounds/Meadow_Sky", 0.5f, 5.12f, "Background", -20);
+        Tiled("Far Hills", "Backgrounds/Meadow_Far", -3.3f, 3.2f, "Background", -10);
+        Tiled("Near Hills", "Backgrounds/Meadow_Near", -3.2f, 2.24f, "Background", -8);
+        Tiled("Ground Top", "Tiles/Meadow_Ground_Top", -3.0f, 0.64f, SortingLayer.DEFAULT, 1);
+        Tiled("Ground Fill", "Tiles/Meadow_Ground_Fill", -5.0f, 3.2f, SortingLayer.DEFAULT, 0);
+    }
+
     /// <summary>Swaps the code-made pictures for the art sheets' sprites, object by object.</summary>
     private static void ApplySheets(GalleryArt art)
     {
@@ -241,6 +266,7 @@ public static class GalleryScene
         Use("Joystick/Background/Handle", "UI/Joystick_Handle", false);
         foreach (var label in new[] { "AttackLabel", "DashLabel" })
             GameObject.Find(label)?.SetActive(false);
+        ApplyScenery();
         var runner = GameObject.Find("Runner");
         if (runner is null || GalleryArt.Sheet("Characters/Chicken_Body") is null) return;
         // The runner becomes a character: body, face and held object sorted as one group.
