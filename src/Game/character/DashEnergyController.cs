@@ -3,24 +3,34 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The energy orb of a landed punch: thrown up by the hit, then after a delay it flies into the dash
-/// button and queues its energy on the input panel. Until the orb has a physics body it integrates its
-/// own fall.
+/// The energy orb of a landed punch: thrown up by the hit (a dynamic body that bounces on the level),
+/// then after a delay it flies into the dash button and queues its energy on the input panel. An orb
+/// without a body integrates its own fall.
 /// </summary>
 public sealed class DashEnergyController : Behaviour
 {
     public const string TEMPLATE_NAME = "DashEnergy";
+    /// <summary>Light enough that the hit's push for one physics step throws it a few units up.</summary>
+    public const float ORB_MASS = 0.02f;
 
+    private Rigidbody2D? m_rigidbody;
+    private Collider2D? m_collider;
     private Vector3 m_velocity;
     private bool m_isKinematic;
     private bool m_colliderEnabled = true;
 
     /// <summary>Mass of the orb: a push of the hit force for one physics step gives it its throw speed.</summary>
-    public float Mass { get; set; } = 0.02f;
+    public float Mass { get; set; } = ORB_MASS;
     public float GravityScale { get; set; } = 1f;
     public bool IsKinematic => m_isKinematic;
     public bool ColliderEnabled => m_colliderEnabled;
-    public Vector3 Velocity => m_velocity;
+    public Vector3 Velocity => m_rigidbody is { } body ? new Vector3(body.Velocity, 0f) : m_velocity;
+
+    protected override void Awake()
+    {
+        m_rigidbody = GetComponent<Rigidbody2D>();
+        m_collider = GetComponent<Collider2D>();
+    }
 
     public static DashEnergyController Spawn(Vector3 position, Vector3 force)
     {
@@ -39,7 +49,15 @@ public sealed class DashEnergyController : Behaviour
     }
 
     /// <summary>A continuous push for one physics step.</summary>
-    public void ApplyForce(Vector3 force) => m_velocity += new Vector3(force.X, force.Y, 0f) * Time.FixedDeltaTime / Mass;
+    public void ApplyForce(Vector3 force)
+    {
+        if (m_rigidbody is { } body && body.BodyType == RigidbodyType2D.Dynamic)
+        {
+            body.AddForce(new Vector2(force.X, force.Y), ForceMode2D.Force);
+            return;
+        }
+        m_velocity += new Vector3(force.X, force.Y, 0f) * Time.FixedDeltaTime / Mass;
+    }
 
     private IEnumerator DelayThenFly()
     {
@@ -49,7 +67,7 @@ public sealed class DashEnergyController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (m_isKinematic) return;
+        if (m_isKinematic || m_rigidbody is not null) return;
         m_velocity.Y += -9.81f * GravityScale * Time.FixedDeltaTime;
         Transform.Position += m_velocity * Time.FixedDeltaTime;
     }
@@ -59,6 +77,8 @@ public sealed class DashEnergyController : Behaviour
         m_isKinematic = true;
         m_colliderEnabled = false;
         m_velocity = Vector3.Zero;
+        if (m_rigidbody is not null) m_rigidbody.BodyType = RigidbodyType2D.Kinematic;
+        if (m_collider is not null) m_collider.Enabled = false;
         var panel = RacerHost.Current.InputPanel;
         if (panel is null)
         {

@@ -15,6 +15,8 @@ public static class RacerPhysics
     public const int ONE_WAY_LAYER = GameLayers.ONE_WAY;
     /// <summary>Gimmick areas (grass, oil, bounce pads).</summary>
     public const int GIMMICK_LAYER = GameLayers.GIMMICK;
+    /// <summary>Loose effects (energy orbs): they bounce on the level and pass through racers. The first layer after the game's own.</summary>
+    public const int EFFECT_LAYER = GameLayers.BOT_PATH + 1;
     /// <summary>Layers the racer layer keeps colliding with (trigger contacts included): the level, other racers, punch areas, gimmicks.</summary>
     public static readonly int TRIGGER_MASK = LayerMask.BitOf(GROUND_LAYER) | LayerMask.BitOf(HITBOX_LAYER) | LayerMask.BitOf(PLAYER_LAYER) | LayerMask.BitOf(GIMMICK_LAYER);
     public const int HITBOX_LAYER = GameLayers.HITBOX;

@@ -117,8 +117,14 @@ public static class RacerTemplates
 
     public static GameObject BuildDashEnergy()
     {
-        var root = new GameObject(DashEnergyController.TEMPLATE_NAME);
+        var root = new GameObject(DashEnergyController.TEMPLATE_NAME) { Layer = RacerPhysics.EFFECT_LAYER };
         SetSprite(root.AddComponent<SpriteRenderer>(), "Props/EnergyOrb", 10);
+        var body = root.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.Mass = DashEnergyController.ORB_MASS;
+        var circle = root.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.15f;
+        circle.Restitution = 0.4f;
         root.AddComponent<DashEnergyController>();
         return root;
     }
