@@ -413,7 +413,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         if (alpha <= 0.001f) return;
         var layout = text.GetLayout(s);
         var (x, y, w, h) = ToTargetF(text.RectTransform.CanvasRect, s);
-        var font = m_fonts.Get(text.Font, text.FontSize * s);
+        var font = m_fonts.Get(text.Font, text.FontSize * s * MathF.Abs(text.RectTransform.ChainScale.Y));
         float top = y + layout.BlockOffsetY(h, text.Alignment);
         foreach (var line in layout.Lines)
         {

@@ -57,4 +57,18 @@ public sealed class LayoutTests : EngineTest
         Assert.Equal(new[] { Color.White, Color.Red, Color.Blue, Color.Red, Color.White }, runs.Select(r => r.Color));
         Assert.Equal("ab\nc", TextLayout.StripTags("a<b>b</b>\n<color=red>c</color>"));
     }
+
+    [Fact]
+    public void A_scaled_element_shrinks_about_its_pivot_with_its_children_and_their_text()
+    {
+        TextMeasure.Current = new ApproximateTextMeasurer();
+        var canvas = UIBuilder.CreateCanvas();
+        var panel = UIBuilder.CreateRect(canvas.Transform, "panel", new Vector2(0.5f, 0.5f), new Vector2(400, 200), Vector2.Zero);
+        var text = UIBuilder.CreateText(panel.Transform, "t", "Hi", 40, Color.White);
+        float before = text.GetLayout(1f).LineHeight;
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        Assert.Equal(new RectF(860, 490, 200, 100), panel.CanvasRect);
+        Assert.Equal(new RectF(860, 490, 200, 100), text.RectTransform.CanvasRect);
+        Assert.Equal(before / 2, text.GetLayout(1f).LineHeight, 3);
+    }
 }

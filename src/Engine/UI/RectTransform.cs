@@ -84,6 +84,9 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The product of the local scales of this element and its ancestors (text size follows it).</summary>
+    public Vector2 ChainScale => Resolve().scale;
+
     /// <summary>This rectangle in its parent's unscaled frame, and the map from that frame to canvas units.</summary>
     private (RectF local, Vector2 scale, Vector2 offset) Resolve()
     {

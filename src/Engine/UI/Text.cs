@@ -32,7 +32,7 @@ public sealed class Text : Graphic
     public TextLayout GetLayout(float pixelScale)
     {
         var rect = RectTransform.CanvasRect;
-        float size = FontSize * pixelScale;
+        float size = FontSize * pixelScale * MathF.Abs(RectTransform.ChainScale.Y);
         float width = Wrap ? rect.Width * pixelScale : float.PositiveInfinity;
         var key = (Value ?? "", RichText, Color, Font, size, width, LineSpacing, TextMeasure.Current);
         if (m_cache is null || key != m_cacheKey)
