@@ -31,6 +31,8 @@ public sealed class RoomServer : IServerTransport, INetEventListener, IDisposabl
     }
 
     public int Port { get; private set; }
+    /// <summary>Logs every transport connection (diagnostics; off by default so large runs stay quiet).</summary>
+    public bool TraceConnections { get; set; }
     /// <summary>The room logic; read it only from the server thread or after <see cref="Stop"/>.</summary>
     public ServerCore Core => m_core ?? throw new InvalidOperationException("server not started");
 
@@ -114,24 +116,38 @@ public sealed class RoomServer : IServerTransport, INetEventListener, IDisposabl
             peer.Disconnect();
     }
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey(ProtocolLimits.CONNECTION_KEY);
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        if (request.AcceptIfKey(ProtocolLimits.CONNECTION_KEY) == null)
+            m_log($"[server] refused a connection from {request.RemoteEndPoint}: wrong key");
+    }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
+        if (m_peers.ContainsKey(peer.Id))
+            m_core!.OnDisconnected(peer.Id);
+        if (TraceConnections)
+            m_log($"[server] client {peer.Id} ({peer}) connected");
         m_peers[peer.Id] = peer;
         m_core!.OnConnected(peer.Id);
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        if (m_peers.Remove(peer.Id))
+        // Only the peer registered under this id: a reused id may already belong to a newer peer.
+        if (m_peers.TryGetValue(peer.Id, out var known) && known == peer)
+        {
+            m_peers.Remove(peer.Id);
             m_core!.OnDisconnected(peer.Id);
+        }
+        if (disconnectInfo.Reason != DisconnectReason.RemoteConnectionClose)
+            m_log($"[server] client {peer.Id} ({peer}) disconnected: {disconnectInfo.Reason}");
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
     {
         // AutoRecycle returns the reader to the pool after this callback.
-        if (m_peers.ContainsKey(peer.Id))
+        if (m_peers.TryGetValue(peer.Id, out var known) && known == peer)
             m_core!.OnReceive(peer.Id, reader.GetRemainingBytesSpan());
     }
 

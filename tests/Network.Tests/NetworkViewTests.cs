@@ -86,7 +86,7 @@ public sealed class NetworkViewTests : IDisposable
         NetworkService.Current = new NetworkService();
     }
 
-    private void Frames(Func<bool> until, string what, int timeoutMs = 5000)
+    private void Frames(Func<bool> until, string what, int timeoutMs = 10000)
     {
         var watch = Stopwatch.StartNew();
         while (!until())

@@ -235,5 +235,24 @@ public class RoomProtocolTests
         Assert.True(logB.Has($"player left {1}"));
         Assert.False(a.InRoom);
         Assert.Equal(ClientState.Disconnected, a.State);
+
+        // The lobby controller reconnects from inside the disconnect callback; that must work.
+        Assert.True(a.ConnectUsingSettings());
+        cluster.PumpUntil(() => a.IsConnectedAndReady, "connect again");
+        var reconnector = new Reconnector(a);
+        a.AddCallbackTarget(reconnector);
+        a.Disconnect();
+        cluster.PumpUntil(() => reconnector.Reconnected && a.IsConnectedAndReady, "reconnect from the callback");
+    }
+
+    private sealed class Reconnector(NetworkService service) : INetworkCallbacks
+    {
+        public bool Reconnected;
+
+        public void OnDisconnected(DisconnectCause cause)
+        {
+            if (!Reconnected)
+                Reconnected = service.ConnectUsingSettings();
+        }
     }
 }

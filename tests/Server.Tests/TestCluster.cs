@@ -15,6 +15,7 @@ public sealed class TestCluster : IDisposable
     public TestCluster()
     {
         Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); });
+        Server.TraceConnections = true;
         Server.Start(0, "127.0.0.1");
     }
 
@@ -28,7 +29,17 @@ public sealed class TestCluster : IDisposable
         if (connect)
         {
             Assert.True(client.ConnectUsingSettings());
-            PumpUntil(() => client.IsConnectedAndReady, "connect");
+            try
+            {
+                PumpUntil(() => client.IsConnectedAndReady, "connect", timeoutMs: 15000);
+            }
+            catch (TimeoutException)
+            {
+                string server;
+                lock (ServerLog) server = string.Join(" | ", ServerLog);
+                throw new TimeoutException($"{nickname} did not connect: state {client.State}, transport: {client.LastDisconnectDetail}, log [{string.Join(", ", log.Lines)}], " +
+                    $"server clients {Server.Inspect(c => c.ClientCount)}, server log: {server}");
+            }
         }
         return (client, log);
     }
@@ -42,7 +53,8 @@ public sealed class TestCluster : IDisposable
         }
     }
 
-    public void PumpUntil(Func<bool> condition, string what, int timeoutMs = 5000)
+    /// <summary>Generous bounds: on a loaded machine (the whole suite in parallel) a step can take seconds; normally it takes milliseconds.</summary>
+    public void PumpUntil(Func<bool> condition, string what, int timeoutMs = 10000)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -78,6 +90,9 @@ public sealed class TestCluster : IDisposable
         var (client, log) = AddClient(nickname);
         Assert.True(client.JoinRoom(roomName));
         PumpUntil(() => client.InRoom, $"{nickname} joins {roomName}");
+        // ...and everyone already there has heard of it, so no test sees a late "player entered".
+        PumpUntil(() => Clients.Where(c => c.InRoom && c.CurrentRoom!.Name == roomName).All(c => c.PlayerList.Count == client.PlayerList.Count),
+            $"room {roomName} hears of {nickname}");
         return (client, log);
     }
 

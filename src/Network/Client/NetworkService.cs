@@ -37,6 +37,11 @@ public sealed class NetworkService : INetEventListener, IDisposable
     private int m_streamCountOffset;
     private long m_lastManualUpdate;
     private IReadOnlyList<RoomInfo> m_roomList = Array.Empty<RoomInfo>();
+    private string m_host = "";
+    private int m_port;
+    private int m_handshakeRetries;
+    /// <summary>Handshakes refused by the transport as "peer not found" are retried this often before the connect fails.</summary>
+    public const int HANDSHAKE_RETRIES = 3;
     private readonly Queue<byte[]> m_heldMessages = new();
 
     public NetworkService(bool manualMode = false)
@@ -162,6 +167,14 @@ public sealed class NetworkService : INetEventListener, IDisposable
     {
         if (State != ClientState.Disconnected)
             return false;
+        m_handshakeRetries = 0;
+        return StartTransport(host, port);
+    }
+
+    private bool StartTransport(string host, int port)
+    {
+        m_host = host;
+        m_port = port;
         m_manager = new NetManager(this)
         {
             ChannelsCount = 2,
@@ -210,6 +223,9 @@ public sealed class NetworkService : INetEventListener, IDisposable
         ResetRoom();
         State = ClientState.Disconnected;
     }
+
+    /// <summary>Why and how the last connection ended, as the transport saw it (diagnostics).</summary>
+    public string LastDisconnectDetail { get; private set; } = "";
 
     /// <summary>Round-trip time to the server in milliseconds.</summary>
     public int GetPing() => m_peer?.RoundTripTime ?? 0;
@@ -828,6 +844,19 @@ public sealed class NetworkService : INetEventListener, IDisposable
             DisconnectReason.RemoteConnectionClose => DisconnectCause.ServerClosed,
             _ => DisconnectCause.Timeout,
         };
+        LastDisconnectDetail = $"{info.Reason} (socket {info.SocketErrorCode}) after {peer.TimeSinceLastPacket} ms without a packet, " +
+            $"state {State}, local port {m_manager?.LocalPort}, remote {peer}";
+        // Under load the transport's handshake can cross with a repeated request and be refused as "peer not found"
+        // although the server is there; start the handshake again before reporting a failed connect.
+        if (!m_userDisconnect && State == ClientState.Connecting && info.Reason == DisconnectReason.PeerNotFound && m_handshakeRetries < HANDSHAKE_RETRIES)
+        {
+            m_handshakeRetries++;
+            m_manager?.Stop();
+            m_manager = null;
+            m_peer = null;
+            if (StartTransport(m_host, m_port))
+                return;
+        }
         var manager = m_manager;
         m_manager = null;
         m_peer = null;

@@ -79,7 +79,8 @@ public sealed class NetworkSystem : IEngineSystem
         bool any = false;
         foreach (var view in NetworkView.All)
         {
-            if (view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.GameObject.ActiveInHierarchy || !view.IsMine)
+            // Id 0: an object built locally (outside a room or refused); nobody else has it.
+            if (view.ViewId == 0 || view.ObservedComponents.Count == 0 || view.IsDestroyed || !view.GameObject.ActiveInHierarchy || !view.IsMine)
                 continue;
             if (!any)
             {
