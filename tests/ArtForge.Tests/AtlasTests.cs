@@ -17,6 +17,15 @@ public class AtlasTests
     }
 
     [Fact]
+    public void Character_layers_share_one_frame_layout_so_they_stack()
+    {
+        var frames = ArtFiles.ReadAtlas("Characters").frames.Where(f => !f.Name.EndsWith("_Icon")).ToList();
+        Assert.Equal(Enum.GetNames<CharacterType>().Length * 8, frames.Count);
+        var first = frames[0];
+        Assert.All(frames, f => Assert.True((f.W, f.H, f.PivotX, f.PivotY) == (first.W, first.H, first.PivotX, first.PivotY), $"{f.Name} differs"));
+    }
+
+    [Fact]
     public void Every_pet_type_but_none_has_a_picture()
     {
         var names = ArtFiles.AllSpriteNames();

@@ -339,6 +339,7 @@ public static class SpeciesSet
             Ink.Part(c, stalk, l.Main.Shade(0.15f), w: 2.5f, shade: 0);
             c.Fill(Circle(44, 6, 10), Rgba.Hex("FFF27A").WithAlpha(0.35f));
             Ink.Part(c, Circle(44, 6, 5.5f), Rgba.Hex("FFE34D"), w: 2.5f, shade: 1.5f);
+            if (l.Variant == "Human") return;
             Ink.Part(c, Polygon(74, 30, 82, 18, 86, 32), l.Accent, w: 3, shade: 1);
             Ink.Part(c, Polygon(28, 36, 30, 24, 40, 30), l.Accent, w: 3, shade: 1);
         }
