@@ -23,7 +23,7 @@ public sealed class CommandLine
         new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = (int)ParseFloat("--frames", v!, 1, int.MaxValue)),
         new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
         new("--local-play", null, "start straight into a local race (no room service)", (c, _) => c.LocalPlay = true),
-        new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = v),
+        new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = NetworkStartup.TryParseServer(v, out _, out _) ? v : throw new ArgumentException($"--server expects HOST:PORT, not '{v}'")),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
