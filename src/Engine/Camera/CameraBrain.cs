@@ -8,6 +8,8 @@ namespace Engine;
 public sealed class CameraBrain : Component
 {
     private static readonly List<CameraBrain> s_brains = new();
+
+    static CameraBrain() => EngineLoop.Resetting += s_brains.Clear;
     private VirtualCamera? m_live;
     private VirtualCamera? m_previous;
     private float m_blend = 1f;

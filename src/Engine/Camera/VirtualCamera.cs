@@ -11,6 +11,8 @@ public sealed class VirtualCamera : Component
 {
     private static readonly List<VirtualCamera> s_active = new();
     private static int s_activation;
+
+    static VirtualCamera() => EngineLoop.Resetting += s_active.Clear;
     private bool m_snapNext = true;
 
     public int Priority { get; set; } = 10;
@@ -71,5 +73,4 @@ public sealed class VirtualCamera : Component
     private static float Damp(float from, float to, float damping, float dt) =>
         damping <= 0f || dt <= 0f ? to : from + (to - from) * (1f - MathF.Exp(-dt / damping));
 
-    internal static void ResetRegistry() => s_active.Clear();
 }

@@ -10,6 +10,8 @@ public sealed class Camera : Component
 {
     private static readonly List<Camera> s_all = new();
 
+    static Camera() => EngineLoop.Resetting += s_all.Clear;
+
     public float OrthographicSize { get; set; } = 5f;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
     /// <summary>Cameras draw in increasing depth; the lowest clears the frame.</summary>

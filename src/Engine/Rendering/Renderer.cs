@@ -6,6 +6,8 @@ public abstract class Renderer : Component, IAlphaTarget
     private static readonly List<Renderer> s_all = new();
     private static int s_sequence;
 
+    static Renderer() => EngineLoop.Resetting += s_all.Clear;
+
     public string SortingLayerName { get; set; } = SortingLayer.DEFAULT;
     public int SortingOrder { get; set; }
     public Color Color { get; set; } = Color.White;
@@ -33,5 +35,4 @@ public abstract class Renderer : Component, IAlphaTarget
 
     protected override void OnDestroy() => s_all.Remove(this);
 
-    internal static void ResetRegistry() => s_all.Clear();
 }

@@ -13,6 +13,8 @@ public sealed class Canvas : Component
     public const float DEFAULT_REFERENCE_HEIGHT = 1080f;
     private static readonly List<Canvas> s_all = new();
 
+    static Canvas() => EngineLoop.Resetting += s_all.Clear;
+
     public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
     public Camera? WorldCamera { get; set; }
     /// <summary>Canvases draw in increasing order; higher ones receive pointers first.</summary>

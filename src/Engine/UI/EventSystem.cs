@@ -11,6 +11,8 @@ public sealed class EventSystem : Behaviour
 {
     public const float DRAG_THRESHOLD = 8f;
     private static EventSystem? s_current;
+
+    static EventSystem() => EngineLoop.Resetting += () => s_current = null;
     private readonly Dictionary<int, PointerEventData> m_pointers = new();
     private GameObject? m_hovered;
     private GameObject? m_selected;
