@@ -68,6 +68,25 @@ public sealed class ImageFillTests(GraphicsFixture gfx) : EngineTest
         Assert.True(px[100 * 200 + 100].B > 200);
     }
 
+    [Fact]
+    public void A_fade_group_multiplies_the_alpha_of_everything_below_it_and_tweens_drive_it()
+    {
+        CanvasGroup? group = null;
+        var px = Draw(img =>
+        {
+            group = img.GameObject.AddComponent<CanvasGroup>();
+            group.Alpha = 0.5f;
+            img.Color = Color.Red with { A = 0.8f };
+        });
+        // Over the black clear colour: 255 * 0.8 * 0.5.
+        Assert.InRange(px[100 * 200 + 100].R, 96, 108);
+        Tweens.Alpha(group!, group!, 0f, 0.1f);
+        Frame(10);
+        Assert.Equal(0f, group!.Alpha);
+        px = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(200, 200));
+        Assert.True(px[100 * 200 + 100].R < 5);
+    }
+
     private static IEnumerable<(int, int)> Points(string s) =>
         s.Split(';').Select(p => p.Split(',')).Select(a => (int.Parse(a[0]), int.Parse(a[1])));
 }
