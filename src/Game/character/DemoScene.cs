@@ -193,6 +193,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         if (IsPlayerAndMine)
         {
             m_selfIcon?.SetActive(true);
+            // The play scene's own listener is off during the race: the local racer hears the world.
+            if (GetComponent<AudioListener>() is null) GameObject.AddComponent<AudioListener>();
             StartProgressCheckLoop();
         }
     }
@@ -257,7 +259,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
 
     public void StartGame()
     {
-        if (m_playerType == PlayerType.Player) RacerHost.Current.ActivateCharacterCamera(this);
+        RacerHost.Current.ActivateCharacterCamera(this);
         m_isGameStarted = true;
         if (m_playerType != PlayerType.Player)
         {

@@ -40,8 +40,11 @@ public sealed class GameRacerHost : IRacerHost
         audioSource.Play();
     }
 
+    /// <summary>The background follows the local racer both ways, and the character camera follows it.</summary>
     public void FollowLocalRacer(DemoScene racer, bool following)
     {
+        var camera = Container?.CharacterCamera;
+        if (camera is not null && following) camera.Follow = racer.Transform;
         var background = Container?.ParallaxBackground;
         if (background is null) return;
         if (following)
@@ -56,11 +59,5 @@ public sealed class GameRacerHost : IRacerHost
         }
     }
 
-    public void ActivateCharacterCamera(DemoScene racer)
-    {
-        var camera = Container?.CharacterCamera;
-        if (camera is null) return;
-        camera.Follow = racer.Transform;
-        camera.GameObject.SetActive(true);
-    }
+    public void ActivateCharacterCamera(DemoScene racer) => Container?.CharacterCamera?.GameObject.SetActive(true);
 }

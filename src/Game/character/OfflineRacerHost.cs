@@ -38,5 +38,7 @@ public sealed class OfflineRacerHost : IRacerHost
         else if (FollowedRacer == racer) FollowedRacer = null;
     }
 
-    public void ActivateCharacterCamera(DemoScene racer) => FollowedRacer = racer;
+    public bool IsCharacterCameraActive { get; private set; }
+
+    public void ActivateCharacterCamera(DemoScene racer) => IsCharacterCameraActive = true;
 }
