@@ -44,4 +44,19 @@ public sealed class InputTests : EngineTest
         Assert.True(Input.GetButton(1, GamepadButton.A) && !Input.GetButtonDown(1, GamepadButton.A));
         Assert.False(Input.GetGamepad(0).IsConnected);
     }
+
+    [Fact]
+    public void A_held_key_repeats_after_a_delay_at_a_steady_rate()
+    {
+        int repeats = 0;
+        for (int frame = 0; frame <= 60; frame++) // one second at 60 frames a second
+        {
+            Input.BeginFrame(new InputFrame { HeldKeys = { Key.Left }, Time = frame / 60f });
+            if (Input.GetKeyRepeat(Key.Left)) repeats++;
+        }
+        // The press, then one every 0.05 s from 0.45 s to 1.0 s: 12 more.
+        Assert.Equal(1 + 12, repeats);
+        Input.BeginFrame(new InputFrame { Time = 1.1f });
+        Assert.False(Input.GetKeyRepeat(Key.Left));
+    }
 }

@@ -14,6 +14,12 @@ public static class Input
     private static List<GamepadState> s_gamepads = new();
     private static readonly Dictionary<int, HashSet<GamepadButton>> s_previousPad = new();
     private static bool[] s_mouse = new bool[3], s_mousePrevious = new bool[3];
+    private static readonly Dictionary<Key, float> s_heldSince = new();
+    private static readonly HashSet<Key> s_repeating = new();
+    private static float s_now;
+
+    public const float REPEAT_DELAY = 0.45f;
+    public const float REPEAT_INTERVAL = 0.05f;
 
     public static Vector2 MousePosition { get; private set; }
     public static bool MousePresent { get; private set; }
@@ -32,6 +38,7 @@ public static class Input
         (s_previous, s_held) = (s_held, s_previous);
         s_held.Clear();
         s_held.UnionWith(frame.HeldKeys);
+        UpdateRepeats(frame.Time ?? Time.UnscaledTime);
         (s_mousePrevious, s_mouse) = (s_mouse, s_mousePrevious);
         s_mouse[0] = frame.MouseLeft;
         s_mouse[1] = frame.MouseRight;
@@ -55,6 +62,24 @@ public static class Input
         }
         s_pointers.AddRange(frame.Touches);
     }
+
+    private static void UpdateRepeats(float now)
+    {
+        float last = s_now;
+        s_now = now;
+        s_repeating.Clear();
+        foreach (var k in s_heldSince.Keys.Where(k => !s_held.Contains(k)).ToList()) s_heldSince.Remove(k);
+        foreach (var k in s_held)
+        {
+            if (!s_heldSince.TryGetValue(k, out var since)) { s_heldSince[k] = now; s_repeating.Add(k); continue; }
+            // A repeat is due when a repeat instant falls in (last, now].
+            float a = last - since - REPEAT_DELAY, b = now - since - REPEAT_DELAY;
+            if (b >= 0 && (a < 0 || MathF.Floor(b / REPEAT_INTERVAL) > MathF.Floor(a / REPEAT_INTERVAL))) s_repeating.Add(k);
+        }
+    }
+
+    /// <summary>True when the key went down this frame and then, while held, every REPEAT_INTERVAL after REPEAT_DELAY.</summary>
+    public static bool GetKeyRepeat(Key key) => s_repeating.Contains(key);
 
     public static bool GetKey(Key key) => s_held.Contains(key);
     public static bool GetKeyDown(Key key) => s_held.Contains(key) && !s_previous.Contains(key);
@@ -85,6 +110,9 @@ public static class Input
     {
         s_held.Clear();
         s_previous.Clear();
+        s_heldSince.Clear();
+        s_repeating.Clear();
+        s_now = 0;
         s_pointers.Clear();
         s_gamepads = new List<GamepadState>();
         s_previousPad.Clear();

@@ -17,4 +17,6 @@ public sealed class InputFrame
     /// <summary>Touch pointers (ids 0 and up).</summary>
     public List<PointerState> Touches { get; init; } = new();
     public List<GamepadState> Gamepads { get; init; } = new();
+    /// <summary>Unscaled seconds of this frame for key repeats; the engine clock when not given.</summary>
+    public float? Time { get; init; }
 }

@@ -100,8 +100,8 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         }
         if (Input.Control && Input.GetKeyDown(Key.V)) changed |= Insert(Application.Platform.Clipboard ?? "");
         if (Input.Control && Input.GetKeyDown(Key.C)) Application.Platform.Clipboard = m_value;
-        if (Input.GetKeyDown(Key.Left)) Move(m_caret - 1);
-        if (Input.GetKeyDown(Key.Right)) Move(m_caret + 1);
+        if (Input.GetKeyRepeat(Key.Left)) Move(m_caret - 1);
+        if (Input.GetKeyRepeat(Key.Right)) Move(m_caret + 1);
         if (Input.GetKeyDown(Key.Home)) Move(0);
         if (Input.GetKeyDown(Key.End)) Move(m_value.Length);
         if (Input.GetKeyDown(Key.Escape)) DeactivateInputField();
