@@ -24,6 +24,8 @@ public sealed class CommandLine
         new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
         new("--local-play", null, "start straight into a local race (no room service)", (c, _) => c.LocalPlay = true),
         new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = NetworkStartup.TryParseServer(v, out _, out _) ? v : throw new ArgumentException($"--server expects HOST:PORT, not '{v}'")),
+        new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
+        new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
@@ -39,6 +41,8 @@ public sealed class CommandLine
     public string? DataDir { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool LocalPlay { get; private set; }
+    public bool AutoRun { get; private set; }
+    public float? WinAfter { get; private set; }
     public string? Server { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>

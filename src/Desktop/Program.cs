@@ -23,6 +23,8 @@ public static class Program
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         GameSetup.Install();
         GalleryScene.Register();
+        if (options.AutoRun) RacerKeyboard.Current = new AutoRunKeyboard(RacerKeyboard.Current);
+        if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         RacerSandbox.Register();
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         else if (!options.Gallery) StartRoomService(options.Server);

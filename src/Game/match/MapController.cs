@@ -16,6 +16,9 @@ public sealed class MapController : Behaviour
     private DisplayCharacterPart? m_displayCharacter;
     private Transform? m_petTarget;
     private bool m_endingCharacterFacingRight;
+    /// <summary>How far right of the stage the ending camera looks, in world units.</summary>
+    public const float ENDING_FRAMING_OFFSET = 5f;
+
     private IDisposable? m_endingTimers;
 
     public IReadOnlyList<PlayerSpawnModel> PlayerSpawnModels => m_playerSpawnModels;
@@ -74,7 +77,12 @@ public sealed class MapController : Behaviour
             Debug.LogError($"Map '{GameObject.Name}' has no ending director; the ending is skipped.");
             return;
         }
-        if (container?.PerformCamera is { } perform) perform.Follow = m_director.Transform;
+        if (container?.PerformCamera is { } perform)
+        {
+            perform.Follow = m_director.Transform;
+            // The result panel takes the right of the screen: frame the stage left of centre.
+            perform.TrackedOffset = new System.Numerics.Vector2(ENDING_FRAMING_OFFSET, 1f);
+        }
         container?.CharacterCamera?.GameObject.SetActive(false);
         m_director.GameObject.SetActive(true);
         SetDisplayCharacter(e.CharacterType);

@@ -63,13 +63,32 @@ public static class MapDecorations
         foreach (var r in new[] { pole, flag }) r.SortingLayerName = GameSortingLayers.GROUND;
     }
 
+    /// <summary>
+    /// The ending stage around the winner's figure (at the director's origin): a backdrop wide enough to
+    /// fill the ending camera's view, curtains at its sides, a spotlight from above and the podium.
+    /// </summary>
     public static void AddStageArt(Transform director, MapEndingStage stage, MapPalette palette)
     {
-        if (Sprite(director, "Stage", "Props/Stage_Podium", new Vector3(stage.FigurePosition, 0f), 1f, GameSortingLayers.GROUND, 6) is not null) return;
-        var podium = ShapeRenderer.Create("Podium", ShapeKind.Rectangle, Vector2.Zero, new Vector2(3.2f, 0.8f), Color.FromHex("#FFC93C"));
-        podium.Transform.SetParent(director, false);
-        podium.Transform.Position = new Vector3(stage.FigurePosition + new Vector2(0f, -0.4f), 0f);
-        podium.SortingLayerName = GameSortingLayers.GROUND;
+        var origin = new Vector3(stage.FigurePosition, 0f);
+        float centreX = MapController.ENDING_FRAMING_OFFSET;
+        var backdrop = Sprite(director, "Backdrop", "Props/Stage_Backdrop", origin + new Vector3(centreX, 2f, 0f), 7.5f, GameSortingLayers.BACKGROUND, 50);
+        if (backdrop is null)
+        {
+            var plain = ShapeRenderer.Create("Backdrop", ShapeKind.Rectangle, new Vector2(centreX, 2f), new Vector2(40f, 30f), Color.Lerp(palette.Sky, Color.FromHex("#6B3FA0"), 0.6f), GameSortingLayers.BACKGROUND, 50, director);
+            plain.Transform.Position = origin + new Vector3(centreX, 2f, 0f);
+        }
+        float halfWidth = 19f;
+        Sprite(director, "CurtainLeft", "Props/Stage_Curtain", origin + new Vector3(centreX - halfWidth, 12f, 0f), 4f, GameSortingLayers.GROUND, 40);
+        if (Sprite(director, "CurtainRight", "Props/Stage_Curtain", origin + new Vector3(centreX + halfWidth, 12f, 0f), 4f, GameSortingLayers.GROUND, 40) is { } right)
+            right.FlipX = true;
+        if (Sprite(director, "Spotlight", "Props/Stage_Spotlight", origin + new Vector3(0f, 9f, 0f), 3f, GameSortingLayers.BACKGROUND, 55) is { } spot)
+            spot.Alpha = 0.8f;
+        // The figure's feet are 0.83 units below its centre; the podium's top meets them.
+        if (Sprite(director, "Podium", "Props/Stage_Podium", origin + new Vector3(0f, -0.83f - 2.24f * 1.2f, 0f), 1.2f, GameSortingLayers.GROUND, 6) is null)
+        {
+            var podium = ShapeRenderer.Create("Podium", ShapeKind.Rectangle, Vector2.Zero, new Vector2(3.2f, 0.8f), Color.FromHex("#FFC93C"), GameSortingLayers.GROUND, 6, director);
+            podium.Transform.Position = origin + new Vector3(0f, -1.23f, 0f);
+        }
     }
 
     private static SpriteRenderer? Sprite(Transform parent, string name, string spriteName, Vector3 worldPosition, float scale, string layer, int order)

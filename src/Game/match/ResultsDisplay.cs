@@ -22,21 +22,21 @@ public sealed class ResultsDisplay : Behaviour
     /// <summary>Builds the hidden panel on a canvas.</summary>
     public static ResultsDisplay Build(Transform canvas)
     {
-        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.5f, 0.5f), new Vector2(900, 560), new Vector2(0, -40));
+        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.74f, 0.5f), new Vector2(820, 560), new Vector2(0, -20));
         var display = panel.GameObject.AddComponent<ResultsDisplay>();
         display.m_panel = panel.GameObject;
-        var head = UIBuilder.CreateRect(panel.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(860, 140), new Vector2(0, -90));
+        var head = UIBuilder.CreateRect(panel.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(780, 140), new Vector2(0, -90));
         display.m_headline = UIBuilder.CreateText(head.Transform, "Text", "", 96f, UiStyle.Yellow);
         display.m_headline.OutlineColor = UiStyle.Brown;
         display.m_headline.OutlineWidth = 6f;
-        var name = UIBuilder.CreateRect(panel.Transform, "Winner", new Vector2(0.5f, 0.6f), new Vector2(860, 80), Vector2.Zero);
+        var name = UIBuilder.CreateRect(panel.Transform, "Winner", new Vector2(0.5f, 0.6f), new Vector2(780, 80), Vector2.Zero);
         display.m_winnerName = UIBuilder.CreateText(name.Transform, "Text", "", 52f, UiStyle.Brown);
         var coins = UIBuilder.CreateRect(panel.Transform, "Coins", new Vector2(0.5f, 0.43f), new Vector2(600, 80), Vector2.Zero);
         display.m_coins = UIBuilder.CreateText(coins.Transform, "Text", "", 60f, UiStyle.Brown);
         display.m_leaveButton = UiStyle.Button(panel.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
-            new Vector2(0.28f, 0.16f), new Vector2(340, 110), Vector2.Zero, 48f);
+            new Vector2(0.5f, 0.16f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
         display.m_playAgainButton = UiStyle.Button(panel.Transform, PLAY_AGAIN_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
-            new Vector2(0.72f, 0.16f), new Vector2(340, 110), Vector2.Zero, 48f);
+            new Vector2(0.5f, 0.16f), new Vector2(300, 110), new Vector2(170, 0), 48f);
         display.m_leaveButton.GameObject.SetActive(false);
         display.m_playAgainButton.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);

@@ -21,6 +21,7 @@ public static class GameSetup
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
+        Templates.Register(CharacterTransitionTemplate.Create());
         RacerTemplates.Install();
         RegisterMaps();
     }
