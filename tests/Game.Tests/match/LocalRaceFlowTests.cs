@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 /// <summary>
@@ -7,27 +6,6 @@ using Engine;
 /// </summary>
 public class LocalRaceFlowTests : GameTestBase
 {
-    public const int TEST_MAP_INDEX = 99;
-
-    /// <summary>A short flat course with one step, built in code so the test controls its length.</summary>
-    public static MapDocument TestCourse()
-    {
-        static MapShape Rect(int id, float x0, float y0, float x1, float y1) =>
-            new(id, $"r{id}", new[] { new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), new Vector2(x0, y1) }, true);
-        return new MapDocument
-        {
-            Name = "TestCourse",
-            Theme = MapTheme.Meadow,
-            Width = 80f,
-            Height = 20f,
-            Ground = new[] { Rect(1, 0f, 0f, 40f, 2f), Rect(2, 40f, 0f, 80f, 3f) },
-            SpawnPoints = Enumerable.Range(0, 4).Select(i => new MapSpawnPoint(i, new Vector2(3f + i, 2f), true)).ToList(),
-            EggSpawn = new Vector2(10f, 3f),
-            Goal = Rect(3, 70f, 3f, 74f, 8f),
-            EndingStage = new MapEndingStage(new MapRect(60f, 3f, 68f, 8f), new Vector2(64f, 4f), false),
-        };
-    }
-
     private readonly List<string> m_scenes = new();
     private readonly List<OnPlayerWon> m_won = new();
     private readonly List<(string stage, float at)> m_stages = new();
@@ -74,9 +52,7 @@ public class LocalRaceFlowTests : GameTestBase
     public void Splash_home_race_to_the_goal_ending_and_back_home()
     {
         GameSetup.Install();
-        Templates.Register(MapBuilder.CreateTemplate(TestCourse()));
-        MapSettings.I.MapModels.Add(new MapModel { MapIndex = TEST_MAP_INDEX, MapTemplate = MapBuilder.TEMPLATE_PREFIX + "TestCourse" });
-        GameSettings.I.DebugMapIndex = TEST_MAP_INDEX;
+        StraightCourse.InstallAsLocalPlayMap();
         EngineLoop.RenderEnabled = false;
         SceneManager.SceneLoaded += s => m_scenes.Add(s.Name);
         DomainEvents.Register<OnGameStarted>(HandleGameStarted);
