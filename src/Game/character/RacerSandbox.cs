@@ -16,7 +16,13 @@ public static class RacerSandbox
     public static void Register()
     {
         SceneManager.Register(NAME, _ => Build());
-        SceneManager.Register(DEMO_NAME, _ => Build().Player.GameObject.AddComponent<SandboxDemo>());
+        SceneManager.Register(DEMO_NAME, _ =>
+        {
+            var course = Build();
+            course.Player.GameObject.AddComponent<SandboxDemo>();
+            // The demo's punch lands the last five points, so the dash becomes ready just before it is used.
+            course.Starter.InitialEnergy = GameSettings.I.FullDashEnergy - GameSettings.I.ChargeDashPerHitted;
+        });
     }
 
     public static SandboxRacers Build()
@@ -54,8 +60,10 @@ public static class RacerSandbox
         follow.TrackedOffset = new Vector2(1.5f, 2.5f);
         follow.DeadZone = new Vector2(0.2f, 0.3f);
 
-        new GameObject("SandboxStarter").AddComponent<SandboxStarter>().Panel = panel;
-        return new SandboxRacers(player, debug, panel, host);
+        var starter = new GameObject("SandboxStarter").AddComponent<SandboxStarter>();
+        starter.Panel = panel;
+        starter.InitialEnergy = GameSettings.I.FullDashEnergy;
+        return new SandboxRacers(player, debug, panel, host, starter);
     }
 
     private static DemoScene Spawn(CharacterType type, string name, PlayerType playerType, Vector3 position, bool facingRight)
@@ -104,17 +112,18 @@ public static class RacerSandbox
     }
 
     /// <summary>Starts the race once everything has woken, and readies the dash gauge at once.</summary>
-    private sealed class SandboxStarter : Behaviour
+    public sealed class SandboxStarter : Behaviour
     {
         public InputUIController? Panel;
+        public float InitialEnergy;
 
         protected override void Start()
         {
             DomainEvents.Raise(new OnGameStarted());
-            if (Panel is not null) Panel.AddDashEnergy = GameSettings.I.FullDashEnergy;
+            if (Panel is not null) Panel.AddDashEnergy = InitialEnergy;
         }
     }
 }
 
 /// <summary>What the sandbox built, for screenshots and scripted runs.</summary>
-public sealed record SandboxRacers(DemoScene Player, DemoScene Debug, InputUIController Panel, OfflineRacerHost Host);
+public sealed record SandboxRacers(DemoScene Player, DemoScene Debug, InputUIController Panel, OfflineRacerHost Host, RacerSandbox.SandboxStarter Starter);

@@ -64,6 +64,7 @@ public static class RacerTemplates
         var animator = character.AddComponent<Animator>();
         animator.Controller = CreateAnimatorController();
         var animationEvents = character.AddComponent<CharacterAnimationEventController>();
+        animator.AddEventHandler(nameof(IngameAnimationEventController.PlaySound), e => animationEvents.PlaySound(e.StringParameter));
 
         var petTarget = new GameObject("PetTarget", root.Transform);
 
@@ -190,12 +191,12 @@ public static class RacerTemplates
 
         c.AddState(FaceClip("Idle", 1f, "Face_Normal", bob: 0.02f), loop: true);
         c.AddState(FaceClip("Run", 0.3f, "Face_Normal", bob: 0.06f), loop: true);
-        c.AddState(FaceClip("Jump", 0.3f, "Face_Jump", bob: 0f), loop: true);
-        c.AddState(FaceClip(AttackHitboxController.ATTACK_ANIMATION, 0.4f, "Face_Attack", bob: 0f));
+        c.AddState(FaceClip("Jump", 0.3f, "Face_Jump", bob: 0f).AddEvent(0f, nameof(IngameAnimationEventController.PlaySound), nameof(Sound.Jump)), loop: false);
+        c.AddState(FaceClip(AttackHitboxController.ATTACK_ANIMATION, 0.4f, "Face_Attack", bob: 0f).AddEvent(0f, nameof(IngameAnimationEventController.PlaySound), nameof(Sound.Beat)));
         c.AddState(FaceClip("Dash", 0.2f, "Face_Dash", bob: 0.04f), loop: true);
         c.AddState(FaceClip("Stunned", 0.4f, "Face_Dizzy", bob: 0.05f), loop: true);
         c.AddState(BlinkClip("Immune", 0.2f), loop: true);
-        c.AddState(SquatClip(DemoScene.SQUAT_ANIMATION, 0.5f));
+        c.AddState(SquatClip(DemoScene.SQUAT_ANIMATION, 0.5f).AddEvent(0f, nameof(IngameAnimationEventController.PlaySound), nameof(Sound.Squat)));
         c.AddState(FaceClip("Dodged", 0.4f, "Face_Normal", bob: 0f));
         c.AddState(FaceClip(DemoScene.DANCING_ANIMATION, 0.5f, "Face_Jump", bob: 0.15f), loop: true);
         c.BaseLayer.DefaultState = c.BaseLayer.FindState("Idle");

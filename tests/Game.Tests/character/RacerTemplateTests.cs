@@ -36,6 +36,23 @@ public class RacerTemplateTests : RacerTestBase
     }
 
     [Fact]
+    public void The_racers_animations_play_their_sounds_on_the_racer()
+    {
+        var go = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer));
+        var racer = go.GetComponent<DemoScene>()!;
+        racer.InitializeAsPlayer(CharacterType.Dog, "d", true);
+        Frame();
+        racer.Animator.SetBool(DemoScene.PARAM_IS_JUMPING, true);
+        Frame();
+        Frame();
+        Assert.Contains(Sound.Jump, Host.Sounds);
+        racer.TrySquat();
+        Frame();
+        Frame();
+        Assert.Contains(Sound.Squat, Host.Sounds);
+    }
+
+    [Fact]
     public void The_pet_template_shows_its_model()
     {
         SpriteAtlas.RegisterFolder(RepoContent.PathOf("Art"));
