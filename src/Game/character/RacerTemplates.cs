@@ -27,7 +27,6 @@ public static class RacerTemplates
         Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + FOLLOW_PET, BuildPet));
         Templates.Register(new Template(DashEnergyController.TEMPLATE_NAME, BuildDashEnergy));
         Templates.Register(InputPanelTemplate.CreateTemplate());
-        Templates.Register(new Template(ResourceManager.TEMPLATE_PATH + nameof(ResourceManager.Template.CharacterTransition), BuildCharacterTransition));
         RacerHost.Current = new GameRacerHost();
         RacerKeyboard.Current = new EngineRacerKeyboard();
     }
@@ -128,33 +127,6 @@ public static class RacerTemplates
         circle.Radius = 0.15f;
         circle.Restitution = 0.4f;
         root.AddComponent<DashEnergyController>();
-        return root;
-    }
-
-    /// <summary>
-    /// The scene's opening: a dark frame around a hole that grows from a point to past the screen's
-    /// edges (the mask's scale is the hole's size in world units). Placed under the main camera.
-    /// </summary>
-    public static GameObject BuildCharacterTransition()
-    {
-        var root = new GameObject(nameof(ResourceManager.Template.CharacterTransition));
-        var mask = new GameObject("Mask", root.Transform);
-        mask.Transform.LocalScale = new Vector3(0.05f, 0.05f, 1f);
-        // Four panels around the unit hole, long enough to cover the screen while the hole is tiny.
-        const float REACH = 1000f;
-        var dark = new Color(0.08f, 0.06f, 0.1f);
-        foreach (var (position, size) in new[]
-                 {
-                     (new Vector2(0f, 0.5f + REACH / 2f), new Vector2(2f * REACH + 1f, REACH)),
-                     (new Vector2(0f, -0.5f - REACH / 2f), new Vector2(2f * REACH + 1f, REACH)),
-                     (new Vector2(0.5f + REACH / 2f, 0f), new Vector2(REACH, 1f)),
-                     (new Vector2(-0.5f - REACH / 2f, 0f), new Vector2(REACH, 1f)),
-                 })
-            ShapeRenderer.Create("Panel", ShapeKind.Rectangle, position, size, dark, GameSortingLayers.EFFECT, 100, mask.Transform);
-        var transition = root.AddComponent<CharacterTransitionController>();
-        transition.Mask = mask.Transform;
-        transition.TargetScale = new Vector3(60f, 60f, 1f);
-        transition.TransitionTime = 0.8f;
         return root;
     }
 
