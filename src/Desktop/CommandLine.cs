@@ -24,6 +24,7 @@ public sealed class CommandLine
         new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
         new("--local-play", null, "start straight into a local race (no room service)", (c, _) => c.LocalPlay = true),
         new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = NetworkStartup.TryParseServer(v, out _, out _) ? v : throw new ArgumentException($"--server expects HOST:PORT, not '{v}'")),
+        new("--map", "INDEX", "local play: race on the map with this index (see MapSettings)", (c, v) => c.MapIndex = (int)ParseFloat("--map", v!, 0, 9999)),
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
         new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
@@ -42,6 +43,7 @@ public sealed class CommandLine
     public bool ShowHelp { get; private set; }
     public bool LocalPlay { get; private set; }
     public bool AutoRun { get; private set; }
+    public int? MapIndex { get; private set; }
     public float? WinAfter { get; private set; }
     public string? Server { get; private set; }
 

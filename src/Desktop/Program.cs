@@ -27,6 +27,7 @@ public static class Program
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         RacerSandbox.Register();
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
+        if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         else if (!options.Gallery) StartRoomService(options.Server);
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME

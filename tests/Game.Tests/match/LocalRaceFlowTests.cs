@@ -68,7 +68,16 @@ public class LocalRaceFlowTests : GameTestBase
 
         var racer = GameManager.I.Players.Single();
         Assert.True(racer.IsPlayerAndMine);
-        Assert.True(RunUntil(() => m_won.Count > 0, 40f, RunRightAndHop), $"the racer never reached the goal (at {racer.Transform.Position})");
+        var camera = Camera.Main!;
+        bool alwaysInView = true;
+        Assert.True(RunUntil(() =>
+        {
+            // The follow camera keeps the local racer inside the view for the whole run.
+            // Until the win: then the ending camera takes over.
+            if (m_won.Count == 0 && !camera.ViewRect.Contains(new System.Numerics.Vector2(racer.Transform.Position.X, racer.Transform.Position.Y))) alwaysInView = false;
+            return m_won.Count > 0;
+        }, 40f, RunRightAndHop), $"the racer never reached the goal (at {racer.Transform.Position})");
+        Assert.True(alwaysInView, "the camera lost the local racer");
         Assert.Equal(racer.ViewId, m_won[0].WinnerId);
         Assert.Equal(CharacterType.Alpace, m_won[0].CharacterType);
         Assert.Equal(PetType.Airplane, m_won[0].PetType);
