@@ -6,7 +6,7 @@ namespace ArtForge.Art;
 
 public enum Expression { Normal, Attack, Dash, Dizzy, Jump, Squat }
 
-/// <summary>The five racing faces (plus the squat strain), placed by each design's face spec.</summary>
+/// <summary>The five racing faces (plus the squat strain), placed by each design's face layout.</summary>
 public static class CharacterFaces
 {
     private static readonly Rgba Eye = Ink.Line;
