@@ -36,4 +36,18 @@ public class MapBuilderTests : GameTestBase
         // The top-left corner lies outside the triangle: fully transparent.
         Assert.Equal(0, a[3]);
     }
+
+    [Fact]
+    public void Every_map_index_the_draw_can_name_has_a_shipped_map_template()
+    {
+        GameSetup.RegisterMaps();
+        var draw = MapRandomSettings.I;
+        var indexes = draw.StandardMaps.Concat(draw.ExtraMaps).Append(draw.TutorialMap).Append(GameSettings.I.DebugMapIndex);
+        foreach (var index in indexes)
+        {
+            var model = draw.GetMapByIndex(index);
+            Assert.True(model is not null, $"map index {index} is not in the map settings");
+            Assert.True(model!.GetTemplate() is not null, $"map {index} names template '{model.MapTemplate}', which is not registered");
+        }
+    }
 }

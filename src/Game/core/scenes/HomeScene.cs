@@ -53,6 +53,8 @@ public static class HomeScene
     public static void StartTutorial()
     {
         GameManager.I.PlaySound(Sound.UIButton);
+        // A local race before leaves local play on; the tutorial runs on its own map either way.
+        GameSettings.I.IsLocalPlay = false;
         GameManager.I.JoinGameType = JoinGameType.Tutorial;
         GameManager.I.SelectedMap = MapRandomSettings.I.GetTutorialMap();
         RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
