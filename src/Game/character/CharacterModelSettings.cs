@@ -10,10 +10,9 @@ public sealed class CharacterModelSettings : SettingsSingleton<CharacterModelSet
     private List<CharacterModel>? m_orderModels;
 
     /// <summary>
-    /// Whether a character is unlocked. The play records own that answer; until they are wired in
-    /// at start-up every character counts as available.
+    /// Whether a character is unlocked: the play records' answer; tests put their own rule here.
     /// </summary>
-    public static Func<CharacterType, bool> IsCharacterAvailable = _ => true;
+    public static Func<CharacterType, bool> IsCharacterAvailable = PlayerRecordManager.IsCharacterAvailable;
 
     public List<CharacterModel> OrderModels
     {
