@@ -48,6 +48,7 @@ public sealed class PlayController : Behaviour
         GameManager.I.SetCustomProperty(PlayerProperty.IS_READY, false);
         ContainerManager.I?.InputUIController?.SetInputButtonActive(false);
         if (m_audioListener is not null) m_audioListener.Enabled = false;
+        NetworkDetector.I?.StartTrackPing();
 
         AddCharacterTransition();
 
@@ -206,6 +207,7 @@ public sealed class PlayController : Behaviour
     {
         ContainerManager.I?.InputUIController?.SetInputButtonActive(false);
         ContainerManager.I?.SetPerfomCameraDeadZone(0f);
+        if (NetworkDetector.Exists) NetworkDetector.I?.StopTrackPing();
     }
 
     /// <summary>Seconds since the synchronised start on this client.</summary>

@@ -24,6 +24,8 @@ public static class GameSetup
         Templates.Register(CharacterTransitionTemplate.Create());
         RacerTemplates.Install();
         RegisterMaps();
+        NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
+        NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
     }
 
     /// <summary>Every map under content/Maps becomes a template named after its file; broken maps are logged and skipped.</summary>
