@@ -79,15 +79,24 @@ public sealed partial class DemoScene
         v.X += gravity.X;
         v.Y += gravity.Y;
 
+        bool passingThrough = m_isDroppingThrough && !mover.IsBelow;
+        m_isDroppingThrough = passingThrough;
         if (mover.IsBelow && IsDropThroughHeld())
         {
             v.Y *= 3f;
+            mover.IgnoreOneWayPlatformsThisFrame = true;
+            m_isDroppingThrough = true;
+        }
+        else if (passingThrough)
+        {
+            // Still inside the platform it dropped into: keep ignoring one-way platforms until it stands again.
             mover.IgnoreOneWayPlatformsThisFrame = true;
         }
 
         mover.ResolveForces(ref v);
         mover.ResolveStrictForces(ref v);
-        mover.ResolveCollisions(ref v);
+        // The collision correction would lift a racer that is half-way through a one-way platform back onto it.
+        if (!passingThrough) mover.ResolveCollisions(ref v);
         mover.Move(v * dt);
 
         if (mover.IsBelow) m_jumpState = JumpState.OnGround;

@@ -72,6 +72,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private SequenceHandle? m_dashEndTimer;
     private SequenceHandle? m_botStartDelay;
 
+    private bool m_isDroppingThrough;
     private IRacerNetworkView? m_networkView;
     private int m_localViewId;
     private bool m_hasBackgroundFollow;

@@ -75,14 +75,14 @@ public static class RacerSandbox
         return racer;
     }
 
-    /// <summary>Ground from x −20 to 40 at y 0, a wall at the left end, a 20° ramp up to a ledge, and a one-way plank.</summary>
+    /// <summary>Ground from x −20 to 40 at y 0, a wall at the left end, a 20° ramp up to a ledge 1.8 high, and a one-way plank.</summary>
     private static void BuildCourse()
     {
         Block("Ground", new Vector2(10f, GROUND_Y - 2f), new Vector2(60f, 4f), new Color(0.45f, 0.3f, 0.2f), RacerPhysics.GROUND_LAYER);
         Block("Grass", new Vector2(10f, GROUND_Y - 0.08f), new Vector2(60f, 0.16f), new Color(0.35f, 0.7f, 0.3f), -1);
         Block("Wall", new Vector2(-19.5f, GROUND_Y + 3f), new Vector2(1f, 6f), new Color(0.4f, 0.35f, 0.3f), RacerPhysics.GROUND_LAYER);
         Block("Ledge", new Vector2(27f, GROUND_Y + 0.9f), new Vector2(6f, 1.8f), new Color(0.45f, 0.3f, 0.2f), RacerPhysics.GROUND_LAYER);
-        Ramp("Ramp", new Vector2(19f, GROUND_Y), 5f, 20f);
+        Ramp("Ramp", new Vector2(24f, GROUND_Y + 1.8f), 20f);
         Block("OneWay", new Vector2(6f, GROUND_Y + 2.6f), new Vector2(5f, 0.3f), new Color(0.8f, 0.6f, 0.35f), RacerPhysics.ONE_WAY_LAYER);
     }
 
@@ -94,11 +94,11 @@ public static class RacerSandbox
         shape.GameObject.AddComponent<BoxCollider2D>().Size = size;
     }
 
-    /// <summary>A ramp rising to the right from its foot, drawn as a thick line along its surface.</summary>
-    private static void Ramp(string name, Vector2 foot, float length, float degrees)
+    /// <summary>A ramp rising to the right up to <paramref name="top"/> (the ledge's edge) from the ground, drawn along its surface.</summary>
+    private static void Ramp(string name, Vector2 top, float degrees)
     {
-        float rad = degrees * MathF.PI / 180f;
-        var top = foot + new Vector2(MathF.Cos(rad), MathF.Sin(rad)) * length;
+        float rise = top.Y - GROUND_Y;
+        var foot = new Vector2(top.X - rise / MathF.Tan(degrees * MathF.PI / 180f), GROUND_Y);
         var go = new GameObject(name) { Layer = RacerPhysics.GROUND_LAYER };
         go.Transform.Position = new Vector3(foot, 0f);
         var poly = go.AddComponent<PolygonCollider2D>();

@@ -78,4 +78,38 @@ public class RacerCourseTests : RacerTestBase
         Assert.Equal(1f, c.Player.NormalizedHorizontalSpeed);
         Assert.True(c.Player.Transform.Position.X > 0f);
     }
+
+    [Fact]
+    public void The_racer_climbs_the_ramp_onto_the_ledge()
+    {
+        var c = StartCourse();
+        c.Debug.Transform.Position = new Vector3(-15f, 0f, 0f);
+        c.Player.Transform.Position = new Vector3(12f, 0f, 0f);
+        RunFor(0.1f);
+        Keys.Held.Add(RacerKey.RightArrow);
+        RunFor(1.3f);
+        var onRamp = c.Player.Transform.Position;
+        Assert.True(onRamp.Y > 0.5f && onRamp.Y < 1.8f, $"on the ramp at {onRamp}");
+        RunFor(0.9f);
+        Keys.Held.Clear();
+        RunFor(0.5f);
+        var p = c.Player.Transform.Position;
+        Assert.True(p.X > 24f, $"stopped at {p}");
+        Assert.Equal(1.8f, p.Y, 1);
+    }
+
+    [Fact]
+    public void Holding_down_on_the_one_way_plank_drops_through_it_and_standing_keeps_it()
+    {
+        var c = StartCourse();
+        c.Debug.Transform.Position = new Vector3(-15f, 0f, 0f);
+        c.Player.Transform.Position = new Vector3(6f, 3f, 0f);
+        RunFor(0.5f);
+        Assert.Equal(2.75f, c.Player.Transform.Position.Y, 1);
+        RunFor(0.5f);
+        Assert.Equal(2.75f, c.Player.Transform.Position.Y, 1);
+        Keys.Held.Add(RacerKey.DownArrow);
+        RunFor(0.8f);
+        Assert.Equal(0f, c.Player.Transform.Position.Y, 1);
+    }
 }
