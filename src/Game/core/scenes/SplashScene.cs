@@ -12,8 +12,6 @@ public static class SplashScene
 
         var canvas = UIBuilder.CreateCanvas("Splash Canvas");
         UiStyle.Title(canvas.Transform, new Vector2(0.5f, 0.55f), Vector2.Zero, 1.1f);
-        var loading = UIBuilder.CreateRect(canvas.Transform, "Loading", new Vector2(0.5f, 0.18f), new Vector2(900, 80), Vector2.Zero);
-        UIBuilder.CreateText(loading.Transform, "Text", LocaleStringSettings.I.Get(LocaleStringKey.LoadingMessage), 44f, UiStyle.Brown);
 
         new GameObject("Splash").AddComponent<SplashController>();
     }
