@@ -162,9 +162,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         DomainEvents.Unregister<OnDashEnergyCharged>(HandleDashEnergyCharged);
         StopMotionLoop();
         if (IsPlayerAndMine && m_hasBackgroundFollow) RacerHost.Current.FollowLocalRacer(this, false);
+        // The state and egg holders are not disposed: other components may still read them while they let go.
         DomainEvents.Raise(new OnPlayerDestroyed(this));
-        m_characterState.Dispose();
-        OwnedGift.Dispose();
     }
 
     /// <summary>The owner's nickname becomes the display name of the local player's racer.</summary>
@@ -283,7 +282,11 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private void StartMotionLoop()
     {
         StopMotionLoop();
-        m_inputSequence = Observable.EveryUpdate().Subscribe(_ => ApplyMotion(m_inputController?.GetInput() ?? Vector3.Zero));
+        m_inputSequence = Observable.EveryUpdate().Subscribe(_ =>
+        {
+            // A hidden racer (its object deactivated) neither reads input nor moves.
+            if (IsActiveAndEnabled) ApplyMotion(m_inputController?.GetInput() ?? Vector3.Zero);
+        });
     }
 
     private void StopMotionLoop()
