@@ -17,7 +17,7 @@ public sealed class CommandLine
         new("--headless", null, "run the loop with no window", (c, _) => c.Headless = true),
         new("--gallery", null, "open the UI gallery scene", (c, _) => c.Gallery = true),
         new("--sandbox", null, "open the racer test course (keyboard: arrows/space/Z and WASD/F/R)", (c, _) => c.Sandbox = true),
-        new("--sandbox-demo", null, "the racer test course with a scripted punch, stun and dash", (c, _) => c.Sandbox = c.SandboxDemo = true),
+        new("--sandbox-demo", null, "the racer test course with a scripted punch, stun, dash and dodge", (c, _) => c.Sandbox = c.SandboxDemo = true),
         new("--width", "PIXELS", "window width (default 1280)", (c, v) => c.Width = (int)ParseFloat("--width", v!, 64, 8192)),
         new("--height", "PIXELS", "window height (default 720)", (c, v) => c.Height = (int)ParseFloat("--height", v!, 64, 8192)),
         new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = (int)ParseFloat("--frames", v!, 1, int.MaxValue)),

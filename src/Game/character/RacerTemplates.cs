@@ -169,7 +169,7 @@ public static class RacerTemplates
         c.AddState(FaceClip("Stunned", 0.4f, "Face_Dizzy", bob: 0.05f), loop: true);
         c.AddState(BlinkClip("Immune", 0.2f), loop: true);
         c.AddState(SquatClip(DemoScene.SQUAT_ANIMATION, 0.5f).AddEvent(0f, nameof(IngameAnimationEventController.PlaySound), nameof(Sound.Squat)));
-        c.AddState(FaceClip("Dodged", 0.4f, "Face_Normal", bob: 0f));
+        c.AddState(DodgeClip("Dodged", 0.4f));
         c.AddState(FaceClip(DemoScene.DANCING_ANIMATION, 0.5f, "Face_Jump", bob: 0.15f), loop: true);
         c.BaseLayer.DefaultState = c.BaseLayer.FindState("Idle");
 
@@ -213,6 +213,15 @@ public static class RacerTemplates
         clip.Add(new ActiveTrack("Display/Object", (0f, false)));
         clip.Add(new ActiveTrack("Display/Squat", (0f, true)));
         clip.Add(new ScaleTrack("Display", (0f, Vector3.One)));
+        return clip;
+    }
+
+    /// <summary>Dodged: still ducked (the squat figure), shaken sideways as the punch passes over.</summary>
+    private static AnimationClipAsset DodgeClip(string name, float length)
+    {
+        var clip = SquatClip(name, length);
+        var lean = new Vector3(0.12f, 0f, 0f);
+        clip.Add(new PositionTrack("Display/Squat", (0f, Vector3.Zero), (length * 0.25f, lean), (length * 0.5f, -lean), (length * 0.75f, lean), (length, Vector3.Zero)));
         return clip;
     }
 

@@ -2,7 +2,8 @@ using Engine;
 
 /// <summary>
 /// A scripted bout on the test course, for looking at: the racer runs up to the debug racer and
-/// punches it (stun), then dashes. The real keyboard still works on top of the script.
+/// punches it (stun), dashes into it, then punches again and the debug racer squats under the punch
+/// (dodge). The real keyboard still works on top of the script.
 /// </summary>
 public sealed class SandboxDemo : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class SandboxDemo : Behaviour
         new(0.8f, 0.8f, RacerKey.Space),
         new(3.1f, 3.1f, RacerKey.Z),
         new(3.1f, 5.0f, RacerKey.RightArrow),
+        // After the dash: a punch that the debug racer squats under (a dodge).
+        new(8.6f, 8.6f, RacerKey.Space),
+        new(8.65f, 9.4f, RacerKey.S),
     };
 
     private sealed class ScriptedKeyboard(IRacerKeyboard inner, SandboxDemo demo) : IRacerKeyboard
