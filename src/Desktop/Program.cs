@@ -26,8 +26,8 @@ public static class Program
         if (options.AutoRun) RacerKeyboard.Current = new AutoRunKeyboard(RacerKeyboard.Current);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         RacerSandbox.Register();
-        if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
+        if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         else if (!options.Gallery) StartRoomService(options.Server);
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME
