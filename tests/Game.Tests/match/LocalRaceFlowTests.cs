@@ -95,5 +95,39 @@ public class LocalRaceFlowTests : GameTestBase
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home", 2f));
         Assert.Equal(new[] { "Splash", "Home", "Play", "Home" }, m_scenes);
         Assert.Empty(GameManager.I.Players);
+
+        // A second race in the same process: nothing of the first is left over to get in its way.
+        m_started = false;
+        m_won.Clear();
+        Click(HomeScene.PLAY_BUTTON);
+        Assert.True(RunUntil(() => m_started, 10f));
+        var second = GameManager.I.Players.Single();
+        Assert.NotSame(racer, second);
+        Assert.True(RunUntil(() => m_won.Count > 0, 40f, RunRightAndHop));
+        Assert.Equal(second.ViewId, m_won.Single().WinnerId);
+        Assert.Equal(coinsBefore + 2 * GameSettings.I.WinCoinAmount, App.I.UserCoins);
+    }
+
+    [Fact]
+    public void Tutorial_from_the_title_runs_on_the_tutorial_map_without_dash_and_pays_nothing()
+    {
+        GameSetup.Install();
+        EngineLoop.RenderEnabled = false;
+        DomainEvents.Register<OnGameStarted>(HandleGameStarted);
+        DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
+        SceneManager.LoadScene(SceneType.Home.ToString());
+        RunUntil(() => SceneManager.ActiveScene.Name == "Home", 2f);
+        int coinsBefore = App.I!.UserCoins;
+        Click(HomeScene.TUTORIAL_BUTTON);
+        Assert.True(RunUntil(() => m_started, 10f));
+        Assert.Equal(MapBuilder.TEMPLATE_PREFIX + "Tutorial", GameObject.FindObjectOfType<MapController>()!.GameObject.Name);
+        var racer = GameManager.I.Players.Single();
+        var dash = ContainerManager.I!.InputUIController!.DashButtonObject.GetComponent<Button>();
+        Assert.False(dash?.Interactable ?? true);
+
+        DomainEvents.Raise(new RequestWinTheRace(racer));
+        Assert.True(RunUntil(() => m_won.Count > 0, 1f));
+        Assert.True(PlayerRecordManager.IsTutorialPassed);
+        Assert.Equal(coinsBefore, App.I.UserCoins);
     }
 }
