@@ -39,6 +39,7 @@ public static class MapBuilder
         eggSpawn.Position = new Vector3(doc.EggSpawn, 0f);
 
         AddGoal(root.Transform, doc.Goal);
+        map.BotPath = AddBotPath(root.Transform, doc.BotPath);
         var (director, display, petTarget) = AddEndingStage(root.Transform, doc.EndingStage, palette);
         var parallax = MapBackground.Build(root.Transform, doc, palette);
 
@@ -67,6 +68,30 @@ public static class MapBuilder
         go.AddComponent<GoalLocationController>();
         MapColliders.AddTrigger(go, goal);
         MapDecorations.AddGoalArt(go.Transform, goal);
+    }
+
+    private static MapBotPathController AddBotPath(Transform parent, IReadOnlyList<MapBotPathRegion> regions)
+    {
+        var go = new GameObject("BotPath", parent);
+        foreach (var region in regions)
+        {
+            var segmentGo = new GameObject($"Segment_{region.Index}_{region.Name}", go.Transform);
+            segmentGo.Transform.Position = new Vector3(region.Region.Center, 0f);
+            var segment = segmentGo.AddComponent<MapBotPathSegmentController>();
+            segment.Index = region.Index;
+            segment.IsGoingRight = region.IsGoingRight;
+            segment.IsGoingUp = region.IsGoingUp;
+            segment.Region = MapColliders.AddBotPathRegion(segmentGo, region.Region);
+        }
+        // Added last: it gathers the segments when it wakes.
+        var path = go.AddComponent<MapBotPathController>();
+        if (regions.Count > 0)
+        {
+            path.StartObj = go.Transform.GetChild(0).GameObject;
+            path.EndObj = go.Transform.GetChild(regions.Count - 1).GameObject;
+        }
+        path.FinalizePath();
+        return path;
     }
 
     private static (PlayableDirector director, DisplayCharacterPart display, Transform petTarget) AddEndingStage(

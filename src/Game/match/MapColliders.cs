@@ -19,6 +19,15 @@ public static class MapColliders
         return collider;
     }
 
+    /// <summary>A bot path region: a trigger on the path layer and nothing else is on that layer.</summary>
+    public static Collider2D AddBotPathRegion(GameObject go, MapShape shape)
+    {
+        go.Layer = GameLayers.BOT_PATH;
+        var collider = AddShape(go, shape);
+        collider.IsTrigger = true;
+        return collider;
+    }
+
     private static Collider2D AddShape(GameObject go, MapShape shape)
     {
         var centre = shape.Bounds.Center;

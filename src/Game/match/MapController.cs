@@ -28,6 +28,8 @@ public sealed class MapController : Behaviour
     public ParallaxController? Parallax => m_parallax;
     public PlayableDirector? Director => m_director;
     public Transform? GiftSpawnTransform => m_giftSpawnTransform;
+    /// <summary>The map's bot path; the racers look their segment up in it from initialisation on.</summary>
+    public MapBotPathController? BotPath { get; set; }
 
     /// <summary>Wires the map's parts; called by the map builder before the map wakes.</summary>
     public void Configure(ParallaxController? parallax, Transform? gift, Transform giftSpawn, PlayableDirector director,
@@ -57,6 +59,8 @@ public sealed class MapController : Behaviour
 
     public void Initialize()
     {
+        GameManager.I.BotPathController = BotPath;
+        if (BotPath is not null) BotPathSegments.Current = BotPath;
         var container = ContainerManager.I;
         if (container is null) return;
         container.ParallaxBackground = m_parallax;

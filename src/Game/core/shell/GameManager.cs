@@ -21,10 +21,18 @@ public sealed class GameManager : Singleton<GameManager>
     public bool QuickStartPlayAgain;
     private bool m_isloggedIn;
     private bool m_isScreenTimeoutDisabled;
+    private Transform? m_gift;
+    private readonly GiftPositionTracker m_giftPositionTracker = new();
+    private MapBotPathController? m_BotPathController;
 
     private GameManager() { }
 
     public IReadOnlyList<DemoScene> Players => m_players;
+    /// <summary>The egg of the current match; set by the egg when it is created, cleared when it goes.</summary>
+    public Transform? Gift { get => m_gift; set => m_gift = value; }
+    public GiftPositionTracker GiftPositionTracker => m_giftPositionTracker;
+    /// <summary>The bot path of the current map; set by the map controller.</summary>
+    public MapBotPathController? BotPathController { get => m_BotPathController; set => m_BotPathController = value; }
     public bool IsInitialized => m_isInitialized;
     public bool IsLoggedIn => m_isloggedIn;
     public bool IsTutorial => JoinGameType == JoinGameType.Tutorial;
@@ -59,7 +67,11 @@ public sealed class GameManager : Singleton<GameManager>
         else if (Room.LocalActorNumber > 0) Room.DestroyPlayerObjects(Room.LocalActorNumber);
     }
 
-    public void ClearIngameObjects() => m_players.Clear();
+    public void ClearIngameObjects()
+    {
+        m_players.Clear();
+        m_gift = null;
+    }
 
     public void ClearAll()
     {
