@@ -75,3 +75,27 @@ public class MapBotPathTests : GameTestBase
         Assert.Throws<InvalidOperationException>(path.FinalizePath);
     }
 }
+
+public class RacerSegmentTrackingTests : GameTestBase
+{
+    [Fact]
+    public void A_racer_starts_on_segment_0_follows_the_region_above_it_and_keeps_its_last_segment_outside_the_path()
+    {
+        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
+        MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!.Initialize();
+        var racer = new GameObject("Racer").AddComponent<DemoScene>();
+        var input = racer.GameObject.AddComponent<PlayerInputController>();
+        input.Initialize(racer, PlayerType.Bot);
+        Assert.Equal(0, racer.CurrentSegment);
+
+        var region = doc.BotPath.First(r => r.Index == 2);
+        racer.Transform.Position = new Vector3(region.Region.Center, 0f) - PlayerInputController.SEGMENT_PROBE_OFFSET;
+        input.UpdateCurrentSegment();
+        Assert.Equal(2, racer.CurrentSegment);
+        Assert.Equal(region.PathDirection, input.CurrentDirection);
+
+        racer.Transform.Position = new Vector3(doc.Bounds.MinX - 50f, doc.Bounds.MinY - 50f, 0f);
+        input.UpdateCurrentSegment();
+        Assert.Equal(2, racer.CurrentSegment);
+    }
+}
