@@ -16,7 +16,7 @@ public static class MapDecorations
                 AddTree(parent, g);
                 break;
             case MapGimmickType.SignBoard:
-                Sprite(parent, $"Sign_{g.Id}", "Props/Sign_Board", new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f), 1f, GameSortingLayers.GROUND, 5);
+                MapSignBoard.Add(parent, g);
                 break;
             case MapGimmickType.BouncePad:
                 Area(parent, $"BouncePad_{g.Id}", "Props/BouncePad_Idle", g.Shape, Color.FromHex("#FF5C8A"), 3);

@@ -58,7 +58,7 @@ public sealed class ResourceManager : ComponentSingleton<ResourceManager>
     public EngineTemplate? GetRoomCodeDialog() => LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_RoomCodeDialog));
     public EngineTemplate? GetSystemInfoController() => LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_SystemInfo));
     public EngineTemplate? GetBadConnnectionUI() => LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_BadConnection));
-    public EngineTemplate? GetNotice() => m_noticeTemplate;
+    public EngineTemplate? GetNotice() => m_noticeTemplate ??= LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_Notice));
     public EngineTemplate? GetDashEnergy() => m_dashEnergyTemplate;
 
     public TimelineAsset? GetTimeline(MapTimelineType type) => Resources.Load<TimelineAsset>(TIMELINE_PATH + type);

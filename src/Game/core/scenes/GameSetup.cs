@@ -20,6 +20,7 @@ public static class GameSetup
         SynthResources.RegisterAll(createClip ?? ((name, samples, rate) => AudioClip.FromSamples(name, samples, rate)));
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
+        Templates.Register(NoticeDisplay.CreateTemplate());
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
         RacerTemplates.Install();

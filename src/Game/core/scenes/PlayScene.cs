@@ -47,7 +47,10 @@ public static class PlayScene
         var label = UIBuilder.CreateText(countdown.Transform, "Text", "", 220f, Color.White);
         label.OutlineColor = UiStyle.Brown;
         label.OutlineWidth = 12f;
+        // Notices sit above the controls and the countdown, below the results.
+        var notices = UIBuilder.CreateStretched(canvas.Transform, "Notices");
         var results = ResultsDisplay.Build(canvas.Transform);
+        ResourceManager.I?.Configure(null, Templates.Get(DashEnergyController.TEMPLATE_NAME), Templates.Get(NoticeDisplay.TEMPLATE_NAME));
 
         var controllerGo = new GameObject("Play Controller");
         var play = controllerGo.AddComponent<PlayController>();
@@ -55,6 +58,7 @@ public static class PlayScene
         controllerGo.AddComponent<MultipleTargetCameraController>();
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
         controllerGo.AddComponent<ResultsController>().Configure(results);
+        controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
     }
 
     /// <summary>Local play races on the map the settings name as the debug map.</summary>
