@@ -39,7 +39,7 @@ public static class MapSignBoard
             var label = new GameObject("Title", go.Transform).AddComponent<WorldText>();
             label.Transform.Position = foot + new Vector3(0f, height * FACE_HEIGHT, 0f);
             label.Value = title;
-            label.FontSize = 0.32f;
+            label.FontSize = 0.42f;
             label.Color = TITLE_COLOR;
             label.RichText = false;
             label.SortingLayerName = GameSortingLayers.GROUND;
