@@ -5,9 +5,6 @@ using Engine;
 // Punch, dash, squat, dodge, hits, stun and the egg reminder.
 public sealed partial class DemoScene
 {
-    /// <summary>Seconds between go-for-the-egg reminders.</summary>
-    public const float GET_EGG_NOTICE_SECONDS = 5f;
-
     public void TryAttack()
     {
         if (!m_actionExecutable) return;
@@ -241,7 +238,7 @@ public sealed partial class DemoScene
     {
         while (true)
         {
-            yield return Wait.Seconds(GET_EGG_NOTICE_SECONDS);
+            yield return Wait.Seconds(NoticeSettings.I.GetEggNoticeTimer);
             if (OwnedGift.Value is null) DomainEvents.Raise(new RequestShowNotice(NoticeType.GoToSnatchEgg));
         }
     }

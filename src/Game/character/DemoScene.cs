@@ -276,7 +276,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         {
             StartMotionLoop();
         }
-        if (m_networkView is not null && IsPlayerAndMine) ActivateGetEggNoticeTimer();
+        if (IsPlayerAndMine) ActivateGetEggNoticeTimer();
     }
 
     private void StartMotionLoop()
