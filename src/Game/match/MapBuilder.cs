@@ -3,7 +3,7 @@ using Engine;
 
 /// <summary>
 /// Turns a course read from a Tiled map into a map template: painted ground and platforms with
-/// their colliders, spawn points, the egg spawn, the goal, the ending stage with its director,
+/// their colliders, the working gimmicks, spawn points, the egg spawn, the goal, the ending stage with its director,
 /// decorations and the themed parallax background, all under one root carrying the map controller.
 /// </summary>
 public static class MapBuilder
@@ -24,7 +24,9 @@ public static class MapBuilder
         foreach (var shape in doc.OneWay) AddSolid(terrain.Transform, shape, palette, isPlatform: true);
 
         var decorations = new GameObject("Decorations", root.Transform);
-        foreach (var g in doc.Gimmicks) MapDecorations.Add(decorations.Transform, g, palette);
+        foreach (var g in doc.Gimmicks)
+            if (!MapGimmicks.IsWorking(g.Type)) MapDecorations.Add(decorations.Transform, g, palette);
+        MapGimmicks.Build(root.Transform, doc.Gimmicks, palette);
 
         var spawnRoot = new GameObject("Spawns", root.Transform);
         var spawns = new List<PlayerSpawnModel>();

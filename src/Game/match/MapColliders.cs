@@ -28,6 +28,16 @@ public static class MapColliders
         return collider;
     }
 
+    /// <summary>
+    /// A turning platform is one-way: a racer it sweeps through is let pass instead of being caught
+    /// inside it, and it can still be stood on while it is level enough.
+    /// </summary>
+    public static Collider2D AddRotatingPlatform(GameObject go, MapShape shape)
+    {
+        go.Layer = GameLayers.ONE_WAY;
+        return AddShape(go, shape);
+    }
+
     private static Collider2D AddShape(GameObject go, MapShape shape)
     {
         var centre = shape.Bounds.Center;

@@ -19,13 +19,13 @@ public static class MapDecorations
                 MapSignBoard.Add(parent, g);
                 break;
             case MapGimmickType.BouncePad:
-                Area(parent, $"BouncePad_{g.Id}", "Props/BouncePad_Idle", g.Shape, Color.FromHex("#FF5C8A"), 3);
+                AddBouncePadArt(parent, g.Shape);
                 break;
             case MapGimmickType.Oil:
                 Area(parent, $"Oil_{g.Id}", "Props/Oil_Patch", g.Shape, Color.FromHex("#2B2540CC"), 2);
                 break;
             case MapGimmickType.SlowGrass:
-                Area(parent, $"Grass_{g.Id}", "Props/Grass_Clump_0", g.Shape, Color.Lerp(palette.Top, palette.FillDark, 0.3f), 4);
+                AddGrassArt(parent, g, palette);
                 break;
             case MapGimmickType.Rotator:
                 Area(parent, $"Rotator_{g.Id}", "Props/Rotator_Platform", g.Shape, Color.FromHex("#FFC93C"), 3);
@@ -33,15 +33,53 @@ public static class MapDecorations
         }
     }
 
-    /// <summary>A trunk with its crown on top; two shapes alternate so a row of trees does not look stamped.</summary>
+    public const string TREE_CROWN_PREFIX = "TreeCrown_";
+
+    /// <summary>The pad stands on the area's bottom edge, as wide as the area; null without the art.</summary>
+    public static SpriteRenderer? AddBouncePadArt(Transform parent, MapShape shape)
+    {
+        var b = shape.Bounds;
+        var sprite = Resources.Load<Sprite>("Props/BouncePad_Idle");
+        if (sprite is null)
+        {
+            Area(parent, "BouncePadArt", "Props/BouncePad_Idle", shape, Color.FromHex("#FF5C8A"), 3);
+            return null;
+        }
+        float scale = sprite.WorldSize.X > 0 ? b.Width / sprite.WorldSize.X : 1f;
+        return Sprite(parent, "BouncePadArt", "Props/BouncePad_Idle", new Vector3(b.Center.X, b.MinY, 0f), scale, GameSortingLayers.GROUND, 3);
+    }
+
+    /// <summary>A clump rooted on the patch's bottom edge, filling the patch (one of three shapes); null without the art.</summary>
+    public static SpriteRenderer? AddGrassArt(Transform parent, MapGimmick g, MapPalette palette)
+    {
+        var b = g.Shape.Bounds;
+        string name = $"Props/Grass_Clump_{g.Id % 3}";
+        var sprite = Resources.Load<Sprite>(name);
+        if (sprite is null)
+        {
+            Area(parent, "GrassArt", name, g.Shape, Color.Lerp(palette.Top, palette.FillDark, 0.3f), 4);
+            return null;
+        }
+        var r = Sprite(parent, "GrassArt", name, new Vector3(b.Center.X, b.MinY, 0f), 1f, GameSortingLayers.GROUND, 4)!;
+        var size = sprite.WorldSize;
+        r.Transform.LocalScale = new Vector3(size.X > 0 ? b.Width / size.X : 1f, size.Y > 0 ? b.Height / size.Y : 1f, 1f);
+        return r;
+    }
+
+    /// <summary>
+    /// A trunk with its crown on top, under one object at the tree's foot; two shapes alternate so a row of
+    /// trees does not look stamped.
+    /// </summary>
     private static void AddTree(Transform parent, MapGimmick g)
     {
         int variant = g.Id % 2;
         var foot = new Vector3(g.Shape.Bounds.Center.X, g.Shape.Bounds.MinY, 0f);
-        var trunk = Sprite(parent, $"Tree_{g.Id}", $"Props/Tree_Trunk_{variant}", foot, 1.6f, GameSortingLayers.BACKGROUND, 5);
+        var tree = new GameObject($"Tree_{g.Id}", parent);
+        tree.Transform.Position = foot;
+        var trunk = Sprite(tree.Transform, "Trunk", $"Props/Tree_Trunk_{variant}", foot, 1.6f, GameSortingLayers.BACKGROUND, 5);
         if (trunk?.Sprite is not { } trunkSprite) return;
         var top = foot + new Vector3(0f, trunkSprite.WorldSize.Y * 1.6f * 0.92f, 0f);
-        Sprite(trunk.Transform.Parent!, $"TreeCrown_{g.Id}", $"Props/Tree_Crown_{variant}", top, 1.6f, GameSortingLayers.BACKGROUND, 6);
+        Sprite(tree.Transform, TREE_CROWN_PREFIX + g.Id, $"Props/Tree_Crown_{variant}", top, 1.6f, GameSortingLayers.BACKGROUND, 6);
     }
 
     public static void AddGoalArt(Transform goal, MapShape area)
@@ -91,7 +129,7 @@ public static class MapDecorations
         }
     }
 
-    private static SpriteRenderer? Sprite(Transform parent, string name, string spriteName, Vector3 worldPosition, float scale, string layer, int order)
+    public static SpriteRenderer? Sprite(Transform parent, string name, string spriteName, Vector3 worldPosition, float scale, string layer, int order)
     {
         var sprite = Resources.Load<Sprite>(spriteName);
         if (sprite is null) return null;
@@ -106,7 +144,7 @@ public static class MapDecorations
         return r;
     }
 
-    private static void Area(Transform parent, string name, string spriteName, MapShape shape, Color fallback, int order)
+    public static void Area(Transform parent, string name, string spriteName, MapShape shape, Color fallback, int order)
     {
         var b = shape.Bounds;
         var sprite = Resources.Load<Sprite>(spriteName);

@@ -15,7 +15,9 @@ public class MapBuilderTests : GameTestBase
         var goal = map.GetComponentInChildren<GoalLocationController>()!;
         Assert.True(goal.GetComponent<Collider2D>()!.IsTrigger);
         var solids = map.GetComponentsInChildren<Collider2D>().Where(c => !c.IsTrigger).ToList();
-        Assert.Equal(doc.Ground.Count + doc.OneWay.Count, solids.Count);
+        // Rotating platforms are solids too.
+        int rotators = doc.Gimmicks.Count(g => g.Type == MapGimmickType.Rotator);
+        Assert.Equal(doc.Ground.Count + doc.OneWay.Count + rotators, solids.Count);
         Assert.All(solids, c => Assert.Contains(c.GameObject.Layer, new[] { GameLayers.GROUND, GameLayers.ONE_WAY }));
         // Each spawn stands over ground: a ray down from just above it hits a solid within 3 units.
         foreach (var spawn in map.PlayerSpawnModels)
