@@ -28,6 +28,7 @@ public static class JsonAssets
         };
         options.Converters.Add(new Vector2JsonConverter());
         options.Converters.Add(new Vector3JsonConverter());
+        options.Converters.Add(new EnumJsonConverterFactory());
         options.MakeReadOnly();
         return options;
     }

@@ -32,6 +32,26 @@ public class StorageTests : EngineTestBase
         Assert.Equal("default", s.Title);
     }
 
+    public enum Fruit { Apple = 1, Pear = 2 }
+
+    public class FruitSettings
+    {
+        public Fruit First;
+        public List<Fruit> Basket = new();
+    }
+
+    [Fact]
+    public void Enumerations_read_by_name_or_number_and_write_as_numbers()
+    {
+        WriteAsset("FruitSettings", """{ "First": "Pear", "Basket": [1, "Apple", "Pear"] }""");
+        var s = Resources.LoadOrCreate<FruitSettings>("Settings/FruitSettings");
+        Assert.Equal(Fruit.Pear, s.First);
+        Assert.Equal(new[] { Fruit.Apple, Fruit.Apple, Fruit.Pear }, s.Basket);
+        Assert.Contains("\"First\":2", JsonAssets.Serialize(s));
+        WriteAsset("FruitSettings", """{ "First": "Banana" }""");
+        Assert.Equal(default, Resources.LoadOrCreate<FruitSettings>("Settings/FruitSettings").First);
+    }
+
     [Fact]
     public void Malformed_or_missing_asset_logs_path_and_gives_defaults()
     {
