@@ -25,8 +25,22 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--width", "-5" }, "expects a number")]
     [InlineData(new[] { "--gallery=yes" }, "takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined")]
+    [InlineData(new[] { "--map", "meadow" }, "expects a number")]
+    [InlineData(new[] { "--win-after", "-1" }, "expects a number")]
+    [InlineData(new[] { "--server", "localhost" }, "HOST:PORT")]
     public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
         Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public void Race_options_parse_into_their_settings()
+    {
+        var c = CommandLine.Parse(new[] { "--local-play", "--map", "2", "--autorun", "--win-after=3.5", "--server", "127.0.0.1:5055" });
+        Assert.True(c.LocalPlay);
+        Assert.Equal(2, c.MapIndex);
+        Assert.True(c.AutoRun);
+        Assert.Equal(3.5f, c.WinAfter);
+        Assert.Equal("127.0.0.1:5055", c.Server);
+    }
 
     [Fact]
     public void The_racer_keyboard_reads_every_racer_key_from_the_engine_devices()
