@@ -25,7 +25,7 @@ public sealed class GiftPositionTracker
 
     public bool TrackingFrozen { get => m_trackingFrozen; set => m_trackingFrozen = value; }
 
-    public Transform? Gift => GameManager.I.Gift;
+    public GiftController? Gift => GameManager.I.Gift;
 
     /// <summary>The global view: the frozen spot during a freeze, else the egg itself. The setter moves only the frozen spot.</summary>
     public Vector3 GiftTrackingPosition
@@ -34,7 +34,7 @@ public sealed class GiftPositionTracker
         set => m_frozenPosition = value;
     }
 
-    private Vector3 LivePosition => Gift is { IsDestroyed: false } gift ? gift.Position : m_frozenPosition;
+    private Vector3 LivePosition => Gift is { IsDestroyed: false } gift ? gift.Transform.Position : m_frozenPosition;
 
     public Vector3 GiftTrackingPositionForBot(PlayerInputController bot) =>
         m_botTrackingDatas.TryGetValue(bot, out var data) && data.IsFrozen ? data.Position : GiftTrackingPosition;

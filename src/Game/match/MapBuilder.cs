@@ -45,7 +45,9 @@ public static class MapBuilder
         var (director, display, petTarget) = AddEndingStage(root.Transform, doc.EndingStage, palette);
         var parallax = MapBackground.Build(root.Transform, doc, palette);
 
-        map.Configure(parallax, gift: null, eggSpawn, director, spawns, display, petTarget, doc.EndingStage.IsFacingRight);
+        var gift = GiftTemplate.Build(root.Transform, eggSpawn.Position);
+        gift.FallbackRespawnPosition = eggSpawn.Position;
+        map.Configure(parallax, gift.Transform, eggSpawn, director, spawns, display, petTarget, doc.EndingStage.IsFacingRight);
         map.Theme = doc.Theme;
         map.Bounds = doc.Bounds;
         return root;

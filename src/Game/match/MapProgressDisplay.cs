@@ -150,6 +150,8 @@ public sealed class MapProgressDisplay : Behaviour
             var display = rect.GameObject.AddComponent<MapProgressSliderDisplay>();
             display.Configure(slider, icon, egg);
             display.Reset();
+            // Shown once a racer is assigned at the start.
+            rect.GameObject.SetActive(false);
             built[i] = display;
         }
         var component = bar.GameObject.AddComponent<MapProgressDisplay>();

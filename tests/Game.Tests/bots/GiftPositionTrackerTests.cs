@@ -12,8 +12,7 @@ public class GiftPositionTrackerTests : GameTestBase
     public void A_bot_keeps_the_first_spot_through_a_second_knock_and_is_frozen_anew_after_its_freeze_ends()
     {
         EngineLoop.Install();
-        var egg = new GameObject("Egg").Transform;
-        GameManager.I.Gift = egg;
+        var egg = new GameObject("Egg").AddComponent<GiftController>().Transform;
         var bot = new GameObject("Bot").AddComponent<PlayerInputController>();
         var tracker = GameManager.I.GiftPositionTracker;
         float freeze = GiftPositionTracker.DEFAULT_TRACKING_FREEZE_SECONDS;
@@ -41,8 +40,7 @@ public class GiftPositionTrackerTests : GameTestBase
     public void A_global_freeze_shows_its_spot_for_its_time_but_a_bot_frozen_on_its_own_sees_its_own_spot()
     {
         EngineLoop.Install();
-        var egg = new GameObject("Egg").Transform;
-        GameManager.I.Gift = egg;
+        var egg = new GameObject("Egg").AddComponent<GiftController>().Transform;
         var own = new GameObject("Own").AddComponent<PlayerInputController>();
         var other = new GameObject("Other").AddComponent<PlayerInputController>();
         var tracker = GameManager.I.GiftPositionTracker;

@@ -14,8 +14,8 @@ public class MapBuilderTests : GameTestBase
         Assert.True(map.PlayerSpawnModels.Count >= 4);
         var goal = map.GetComponentInChildren<GoalLocationController>()!;
         Assert.True(goal.GetComponent<Collider2D>()!.IsTrigger);
-        var solids = map.GetComponentsInChildren<Collider2D>().Where(c => !c.IsTrigger).ToList();
-        // Rotating platforms are solids too.
+        // The level's solids (rotating platforms too); the egg's own body bounces on them.
+        var solids = map.GetComponentsInChildren<Collider2D>().Where(c => !c.IsTrigger && c.GetComponentInParent<GiftController>() is null).ToList();
         int rotators = doc.Gimmicks.Count(g => g.Type == MapGimmickType.Rotator);
         Assert.Equal(doc.Ground.Count + doc.OneWay.Count + rotators, solids.Count);
         Assert.All(solids, c => Assert.Contains(c.GameObject.Layer, new[] { GameLayers.GROUND, GameLayers.ONE_WAY }));

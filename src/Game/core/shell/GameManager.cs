@@ -21,7 +21,7 @@ public sealed class GameManager : Singleton<GameManager>
     public bool QuickStartPlayAgain;
     private bool m_isloggedIn;
     private bool m_isScreenTimeoutDisabled;
-    private Transform? m_gift;
+    private GiftController? m_gift;
     private readonly GiftPositionTracker m_giftPositionTracker = new();
     private MapBotPathController? m_BotPathController;
 
@@ -29,7 +29,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     public IReadOnlyList<DemoScene> Players => m_players;
     /// <summary>The egg of the current match; set by the egg when it is created, cleared when it goes.</summary>
-    public Transform? Gift { get => m_gift; set => m_gift = value; }
+    public GiftController? Gift { get => m_gift; set => m_gift = value; }
     public GiftPositionTracker GiftPositionTracker => m_giftPositionTracker;
     /// <summary>The bot path of the current map; set by the map controller.</summary>
     public MapBotPathController? BotPathController { get => m_BotPathController; set => m_BotPathController = value; }

@@ -1,0 +1,404 @@
+using System.Numerics;
+using Engine;
+using Orvane;
+using R3;
+
+/// <summary>
+/// The race's egg: picked up by touch, carried by its holder, knocked loose when the holder is stunned,
+/// pickable again after a cooldown, and brought back near the racer who lost it when left alone.
+/// In local play and the tutorial every change happens here; in a networked match the master client
+/// decides pickups and runs the timers, and the changes reach every client as remote calls.
+/// </summary>
+public sealed class GiftController : Behaviour, IRacerEgg
+{
+    /// <summary>How long after becoming pickable a left egg announces its coming respawn.</summary>
+    public const float RESPAWN_NOTICE_SECONDS = 5f;
+    public const float RESPAWN_TRACKING_FREEZE_SECONDS = 0.5f;
+
+    private float m_forceMultiplier = 100f;
+    private float m_torqueMultiplier = 50f;
+    private Vector3 m_ownedPositionOffset = new(-0.35f, 0.9f, 0f);
+    private float m_lostGiftCooldownSeconds = 1f;
+    private GiftTriggerController? m_triggerController;
+    private Rigidbody2D? m_rigidBody;
+    private Collider2D? m_collider;
+    private SpriteRenderer? m_spriteRenderer;
+    private Animator? m_animator;
+    private DemoScene? m_currentOwner;
+    private DemoScene? m_lastOwner;
+    private readonly ReactiveProperty<GiftState> m_giftState = new(GiftState.Unowned);
+    private IDisposable? m_cooldownTimer;
+    private IDisposable? m_respawnTimer;
+    private IDisposable? m_respawnNoticeTimer;
+    private bool m_isGameEnd;
+    private bool m_isGameStarted;
+    private Vector3 m_fallbackRespawnPosition;
+
+    public DemoScene? CurrentOwner => m_currentOwner;
+    public DemoScene? LastOwner => m_lastOwner;
+    public ReadOnlyReactiveProperty<GiftState> State => m_giftState;
+    public GiftTriggerController? TriggerController => m_triggerController;
+    public Rigidbody2D? RigidBody => m_rigidBody;
+    public Collider2D? SolidCollider => m_collider;
+    public SpriteRenderer? SpriteRenderer => m_spriteRenderer;
+    public bool IsGameStarted => m_isGameStarted;
+    public float LostGiftCooldownSeconds { get => m_lostGiftCooldownSeconds; set => m_lostGiftCooldownSeconds = value; }
+    /// <summary>Where the egg comes back when it has no racer to go to (its spawn point on the map).</summary>
+    public Vector3 FallbackRespawnPosition { get => m_fallbackRespawnPosition; set => m_fallbackRespawnPosition = value; }
+    /// <summary>Sends the egg's remote calls; set when the room service is connected.</summary>
+    public IGiftRemoteCalls? RemoteCalls { get; set; }
+
+    private static bool IsLocal => GameManager.I.IsLocalPlayOrTutorial;
+    private static bool IsMaster => RoomService.Current.IsMasterClient;
+
+    public void Configure(GiftTriggerController trigger, Rigidbody2D body, Collider2D solid, SpriteRenderer sprite, Animator animator)
+    {
+        m_triggerController = trigger;
+        m_rigidBody = body;
+        m_collider = solid;
+        m_spriteRenderer = sprite;
+        m_animator = animator;
+    }
+
+    protected override void Awake()
+    {
+        // Built in code the parts are configured before waking; otherwise they are found below.
+        m_triggerController ??= GetComponentInChildren<GiftTriggerController>();
+        m_rigidBody ??= GetComponent<Rigidbody2D>();
+        m_collider ??= GetComponent<Collider2D>();
+        m_spriteRenderer ??= GetComponentInChildren<SpriteRenderer>();
+        m_animator ??= GetComponentInChildren<Animator>();
+        if (m_triggerController is not null) m_triggerController.onTriggerEnterEvent += OnGiftTriggerEnter;
+        DomainEvents.Register<OnGiftLost>(HandleOnGiftLost);
+        DomainEvents.Register<OnGameStarted>(HandleGameStarted);
+        DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
+        DomainEvents.Register<RequestGiftRespawn>(HandleRequestGiftRespawn);
+        DomainEvents.Register<OnPlayerDestroyed>(HandlePlayerDestroyed);
+        GameManager.I.Gift = this;
+        SetRacerHostEgg(this);
+        if (IsLocal || IsMaster) m_giftState.Subscribe(_ => ExecuteRespawnTimer()).AddTo(this);
+        // Invisible and untouchable during the opening.
+        SetVisibleAndTouchable(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_triggerController is not null) m_triggerController.onTriggerEnterEvent -= OnGiftTriggerEnter;
+        DomainEvents.Unregister<OnGiftLost>(HandleOnGiftLost);
+        DomainEvents.Unregister<OnGameStarted>(HandleGameStarted);
+        DomainEvents.Unregister<OnPlayerWon>(HandlePlayerWon);
+        DomainEvents.Unregister<RequestGiftRespawn>(HandleRequestGiftRespawn);
+        DomainEvents.Unregister<OnPlayerDestroyed>(HandlePlayerDestroyed);
+        DisableRespawnTimers();
+        m_cooldownTimer?.Dispose();
+        if (GameManager.I.Gift == this) GameManager.I.Gift = null;
+        if (RacerHost.Current.Egg == this) SetRacerHostEgg(null);
+    }
+
+    private static void SetRacerHostEgg(IRacerEgg? egg)
+    {
+        switch (RacerHost.Current)
+        {
+            case GameRacerHost host: host.Egg = egg; break;
+            case OfflineRacerHost host: host.Egg = egg; break;
+        }
+    }
+
+    private void SetVisibleAndTouchable(bool on)
+    {
+        if (m_spriteRenderer is not null) m_spriteRenderer.Enabled = on;
+        if (m_collider is not null) m_collider.Enabled = on;
+        if (m_triggerController?.Collider is { } trigger) trigger.Enabled = on;
+    }
+
+    public bool IsVisible() => m_spriteRenderer is { IsVisible: true };
+
+    public void HandleGameStarted(OnGameStarted e)
+    {
+        m_isGameEnd = false;
+        SetVisibleAndTouchable(true);
+        m_animator?.GameObject.SetActive(true);
+        m_isGameStarted = true;
+    }
+
+    public void HandlePlayerWon(OnPlayerWon e)
+    {
+        m_isGameEnd = true;
+        if (m_spriteRenderer is not null) m_spriteRenderer.Enabled = false;
+        m_animator?.GameObject.SetActive(false);
+    }
+
+    // ---- pickup ----
+
+    public void OnGiftTriggerEnter(Collider2D collider)
+    {
+        var racer = collider.GetComponent<DemoScene>();
+        if (racer is null || racer.IsDestroyed || racer.State == CharacterState.Stunned) return;
+        if (m_giftState.Value != GiftState.Unowned) return;
+        if (IsLocal)
+        {
+            OwnByPlayerAndFollow(racer);
+            DomainEvents.Raise(new OnGiftOwned());
+            return;
+        }
+        RemoteCalls?.SendMasterTryGiftOwned(racer.ViewId);
+    }
+
+    public void RPCMasterTryGiftOwned(int ownerId)
+    {
+        if (!IsMaster || m_giftState.Value != GiftState.Unowned) return;
+        var racer = FindRacer(ownerId);
+        if (racer is null) return;
+        OwnByPlayerAndFollow(racer);
+        RemoteCalls?.SendGiftOwned(ownerId);
+    }
+
+    public void RPCGiftOwned(int ownerId)
+    {
+        if (IsMaster) return;
+        if (FindRacer(ownerId) is { } racer) SetOwnership(racer);
+    }
+
+    private static DemoScene? FindRacer(int viewId) =>
+        GameManager.I.Players.FirstOrDefault(p => !p.IsDestroyed && p.ViewId == viewId);
+
+    public void OwnByPlayerAndFollow(DemoScene racer)
+    {
+        SetOwnership(racer);
+        DisablePhysics();
+        FollowPosition();
+        Transform.LocalRotation = 0f;
+    }
+
+    public void SetOwnership(DemoScene racer)
+    {
+        m_cooldownTimer?.Dispose();
+        m_cooldownTimer = null;
+        m_lastOwner = m_currentOwner;
+        m_currentOwner = racer;
+        racer.OwnedGift.Value = this;
+        m_giftState.Value = GiftState.Owned;
+        if (racer.IsPlayerAndMine)
+        {
+            racer.StopSequence(racer.GetEggNoticeLoop);
+            DomainEvents.Raise(new RequestShowNotice(NoticeType.SnatchedTheEgg));
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (m_giftState.Value == GiftState.Owned && m_currentOwner is { IsDestroyed: false }) FollowPosition();
+    }
+
+    /// <summary>Sits at the holder's paw; the offset mirrors with the holder's facing.</summary>
+    public void FollowPosition()
+    {
+        if (m_currentOwner is not { IsDestroyed: false } owner) return;
+        float s = owner.CharacterTransform.LocalScale.X < 0f ? -1f : 1f;
+        var p = owner.Transform.Position;
+        Transform.Position = new Vector3(p.X + m_ownedPositionOffset.X * s, p.Y + m_ownedPositionOffset.Y, 0f);
+    }
+
+    // ---- loss ----
+
+    public void TryLostByPlayer(Vector3 force)
+    {
+        if (IsLocal) LostByPlayer(force);
+        else RemoteCalls?.SendGiftLost(force);
+    }
+
+    public void RPCGiftLost(Vector3 force) => DomainEvents.Raise(new OnGiftLost(force));
+
+    public void HandleOnGiftLost(OnGiftLost e) => LostByPlayer(e.Force);
+
+    public void LostByPlayer(Vector3 force)
+    {
+        if (m_giftState.Value != GiftState.Owned) return;
+        var holder = m_currentOwner;
+        m_lastOwner = holder;
+        if (holder is not null) holder.OwnedGift.Value = null;
+        m_currentOwner = null;
+        m_giftState.Value = GiftState.Cooldown;
+        bool decides = IsLocal || IsMaster;
+        if (decides) StartCooldown();
+
+        if (holder is { IsDestroyed: false })
+        {
+            // Keep the egg on the holder's side of any wall between them.
+            var from = new Vector2(holder.Transform.Position.X, holder.Transform.Position.Y + 1f);
+            var to = new Vector2(Transform.Position.X, Transform.Position.Y);
+            var delta = to - from;
+            float distance = delta.Length();
+            if (distance > 0f)
+            {
+                var direction = delta / distance;
+                var hit = Physics2D.Raycast(from, direction, distance, GameSettings.I.GiftRespawnLayerMask);
+                if (hit.Collider is not null)
+                {
+                    var p = hit.Point - direction * GameSettings.I.GiftKnockoutOffset;
+                    Transform.Position = new Vector3(p, 0f);
+                }
+            }
+        }
+        EnablePhysics();
+        ApplyForce(force);
+        if (decides) GameManager.I.GiftPositionTracker.FreezeTrackingForBots();
+    }
+
+    public void ApplyForce(Vector3 force)
+    {
+        if (m_rigidBody is null) return;
+        m_rigidBody.AddForce(new Vector2(force.X * m_forceMultiplier, force.Y * m_forceMultiplier));
+        m_rigidBody.AddTorque(force.Length() * m_torqueMultiplier);
+    }
+
+    public void EnablePhysics()
+    {
+        PlayAnimation(AnimationClip.Animation_Egg_Shine);
+        if (m_collider is not null) m_collider.Enabled = true;
+        if (m_rigidBody is not null) m_rigidBody.BodyType = RigidbodyType2D.Dynamic;
+    }
+
+    public void DisablePhysics()
+    {
+        if (m_collider is not null) m_collider.Enabled = false;
+        if (m_rigidBody is not null)
+        {
+            m_rigidBody.BodyType = RigidbodyType2D.Kinematic;
+            m_rigidBody.Velocity = Vector2.Zero;
+            m_rigidBody.AngularVelocity = 0f;
+        }
+        PlayAnimation(AnimationClip.Animation_Egg_Loop);
+    }
+
+    private void PlayAnimation(AnimationClip clip)
+    {
+        if (m_animator is { } animator && animator.GameObject.ActiveInHierarchy) animator.Play(clip.ToString());
+    }
+
+    // ---- cooldown ----
+
+    public void StartCooldown()
+    {
+        m_cooldownTimer?.Dispose();
+        m_cooldownTimer = Observable.Timer(TimeSpan.FromSeconds(m_lostGiftCooldownSeconds)).Subscribe(_ =>
+        {
+            if (IsLocal) EndCooldown();
+            else RemoteCalls?.SendGiftCooldownEnded();
+        }).AddTo(this);
+    }
+
+    public void RPCGiftCooldownEnded() => EndCooldown();
+
+    public void EndCooldown()
+    {
+        if (m_giftState.Value != GiftState.Cooldown) return;
+        m_giftState.Value = GiftState.Unowned;
+        RecheckColliders();
+    }
+
+    public void RecheckColliders()
+    {
+        if (m_triggerController is null) return;
+        foreach (var contact in m_triggerController.CurrentContacts.ToArray())
+        {
+            if (contact.IsDestroyed) m_triggerController.CurrentContacts.Remove(contact);
+            else OnGiftTriggerEnter(contact);
+        }
+    }
+
+    // ---- holder leaves ----
+
+    public void HandlePlayerDestroyed(OnPlayerDestroyed e)
+    {
+        if (!IsMaster || m_isGameEnd || e.Player != m_currentOwner) return;
+        EnablePhysics();
+        m_currentOwner = null;
+        m_giftState.Value = GiftState.Unowned;
+        m_lastOwner = GameManager.I.Players.FirstOrDefault(p => !p.IsDestroyed && p != e.Player && p.IsPlayerAndMine);
+    }
+
+    // ---- respawn ----
+
+    public void ExecuteRespawnTimer()
+    {
+        if (m_giftState.Value == GiftState.Unowned) ActivateRespawnTimer();
+        else DisableRespawnTimers();
+    }
+
+    public void ActivateRespawnTimer()
+    {
+        DisableRespawnTimers();
+        m_respawnTimer = Observable.Timer(TimeSpan.FromSeconds(GameSettings.I.RespawnGiftTimer)).Subscribe(_ =>
+        {
+            if (m_lastOwner is not null) TryRespawnAtLastOwner();
+            ActivateRespawnTimer();
+        }).AddTo(this);
+        m_respawnNoticeTimer = Observable.Timer(TimeSpan.FromSeconds(RESPAWN_NOTICE_SECONDS)).Subscribe(_ =>
+        {
+            if (m_lastOwner is null) return;
+            if (IsLocal || !IsMaster) DomainEvents.Raise(new RequestShowNotice(NoticeType.EggRespawn));
+            else RemoteCalls?.SendShowRespawnNotice();
+        }).AddTo(this);
+    }
+
+    public void RPCShowRespawnNotice() => DomainEvents.Raise(new RequestShowNotice(NoticeType.EggRespawn));
+
+    public void DisableRespawnTimers()
+    {
+        m_respawnTimer?.Dispose();
+        m_respawnNoticeTimer?.Dispose();
+        m_respawnTimer = m_respawnNoticeTimer = null;
+    }
+
+    public void TryRespawnAtLastOwner()
+    {
+        if (m_lastOwner is not null) TryRespawnAtPlayer(m_lastOwner);
+        else TryRespawn(m_fallbackRespawnPosition);
+    }
+
+    public void TryRespawnAtPlayer(DemoScene? racer)
+    {
+        if (racer is not { IsDestroyed: false })
+        {
+            TryRespawn(m_fallbackRespawnPosition);
+            return;
+        }
+        var settings = GameSettings.I;
+        var offset = settings.GiftRespawnOffset;
+        var rayOffset = settings.GiftRespawnCheckRayOffset;
+        var p = racer.Transform.Position;
+        var origin = new Vector2(p.X + rayOffset.X, p.Y + rayOffset.Y);
+        var direction = -new Vector2(offset.X, offset.Y);
+        float length = offset.Length() * 100f;
+        var hit = direction == Vector2.Zero ? default : Physics2D.Raycast(origin, Vector2.Normalize(direction), length, settings.GiftRespawnLayerMask);
+        if (hit.Collider is not null) TryRespawn(new Vector3(hit.Point.X + offset.X, hit.Point.Y + offset.Y, offset.Z));
+        else TryRespawn(p);
+    }
+
+    public void TryRespawn(Vector3 position)
+    {
+        if (IsLocal) Respawn(position);
+        else RemoteCalls?.SendGiftRespawn(position);
+    }
+
+    public void RPCGiftRespawn(Vector3 position) => DomainEvents.Raise(new RequestGiftRespawn(position));
+
+    public void HandleRequestGiftRespawn(RequestGiftRespawn e) => Respawn(e.Position);
+
+    public void Respawn(Vector3 position)
+    {
+        var tracker = GameManager.I.GiftPositionTracker;
+        tracker.GiftTrackingPosition = Transform.Position;
+        tracker.FreezeTracking(RESPAWN_TRACKING_FREEZE_SECONDS);
+        DisablePhysics();
+        Transform.Position = position;
+        Transform.LocalRotation = 0f;
+        if (m_triggerController?.Collider is { } trigger) trigger.Enabled = false;
+        StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Egg_Reborn), () =>
+        {
+            if (m_triggerController?.Collider is { } t) t.Enabled = true;
+            RecheckColliders();
+        }));
+    }
+}
