@@ -11,8 +11,6 @@ using R3;
 /// </summary>
 public sealed class GiftController : Behaviour, IRacerEgg
 {
-    /// <summary>How long after becoming pickable a left egg announces its coming respawn.</summary>
-    public const float RESPAWN_NOTICE_SECONDS = 5f;
     public const float RESPAWN_TRACKING_FREEZE_SECONDS = 0.5f;
 
     private float m_forceMultiplier = 100f;
@@ -43,7 +41,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     public SpriteRenderer? SpriteRenderer => m_spriteRenderer;
     public bool IsGameStarted => m_isGameStarted;
     public float LostGiftCooldownSeconds { get => m_lostGiftCooldownSeconds; set => m_lostGiftCooldownSeconds = value; }
-    /// <summary>Where the egg comes back when it has no racer to go to (its spawn point on the map).</summary>
+    /// <summary>Where the egg comes back when it has no racer to go to and there is no opening egg (its spawn point on the map).</summary>
     public Vector3 FallbackRespawnPosition { get => m_fallbackRespawnPosition; set => m_fallbackRespawnPosition = value; }
     /// <summary>Sends the egg's remote calls; set when the room service is connected.</summary>
     public IGiftRemoteCalls? RemoteCalls { get; set; }
@@ -111,7 +109,23 @@ public sealed class GiftController : Behaviour, IRacerEgg
         if (m_triggerController?.Collider is { } trigger) trigger.Enabled = on;
     }
 
-    public bool IsVisible() => m_spriteRenderer is { IsVisible: true };
+    /// <summary>Half the egg picture's size in world units, for the on-screen test.</summary>
+    private static readonly Vector2 VISIBLE_EXTENTS = new(0.4f, 0.48f);
+
+    /// <summary>The egg's picture is shown and lies (at least partly) inside an active camera's view.</summary>
+    public bool IsVisible()
+    {
+        if (m_spriteRenderer is not { IsVisible: true }) return false;
+        var p = new Vector2(Transform.Position.X, Transform.Position.Y);
+        foreach (var camera in Camera.All)
+        {
+            if (!camera.IsActiveAndEnabled) continue;
+            var view = camera.ViewRect;
+            if (p.X + VISIBLE_EXTENTS.X >= view.X && p.X - VISIBLE_EXTENTS.X <= view.XMax
+                && p.Y + VISIBLE_EXTENTS.Y >= view.Y && p.Y - VISIBLE_EXTENTS.Y <= view.YMax) return true;
+        }
+        return false;
+    }
 
     public void HandleGameStarted(OnGameStarted e)
     {
@@ -311,7 +325,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
 
     public void HandlePlayerDestroyed(OnPlayerDestroyed e)
     {
-        if (!IsMaster || m_isGameEnd || e.Player != m_currentOwner) return;
+        if (!(IsLocal || IsMaster) || m_isGameEnd || e.Player != m_currentOwner) return;
         EnablePhysics();
         m_currentOwner = null;
         m_giftState.Value = GiftState.Unowned;
@@ -334,7 +348,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
             if (m_lastOwner is not null) TryRespawnAtLastOwner();
             ActivateRespawnTimer();
         }).AddTo(this);
-        m_respawnNoticeTimer = Observable.Timer(TimeSpan.FromSeconds(RESPAWN_NOTICE_SECONDS)).Subscribe(_ =>
+        m_respawnNoticeTimer = Observable.Timer(TimeSpan.FromSeconds(NoticeSettings.I.RespawnGiftNoticeTimer)).Subscribe(_ =>
         {
             if (m_lastOwner is null) return;
             if (IsLocal || !IsMaster) DomainEvents.Raise(new RequestShowNotice(NoticeType.EggRespawn));
@@ -354,14 +368,14 @@ public sealed class GiftController : Behaviour, IRacerEgg
     public void TryRespawnAtLastOwner()
     {
         if (m_lastOwner is not null) TryRespawnAtPlayer(m_lastOwner);
-        else TryRespawn(m_fallbackRespawnPosition);
+        else TryRespawn(OpeningGiftPosition);
     }
 
     public void TryRespawnAtPlayer(DemoScene? racer)
     {
         if (racer is not { IsDestroyed: false })
         {
-            TryRespawn(m_fallbackRespawnPosition);
+            TryRespawn(OpeningGiftPosition);
             return;
         }
         var settings = GameSettings.I;
@@ -375,6 +389,9 @@ public sealed class GiftController : Behaviour, IRacerEgg
         if (hit.Collider is not null) TryRespawn(new Vector3(hit.Point.X + offset.X, hit.Point.Y + offset.Y, offset.Z));
         else TryRespawn(p);
     }
+
+    private Vector3 OpeningGiftPosition =>
+        GameManager.I.OpeningGift is { IsDestroyed: false } opening ? opening.Transform.Position : m_fallbackRespawnPosition;
 
     public void TryRespawn(Vector3 position)
     {

@@ -45,6 +45,20 @@ public static class GiftTemplate
         return gift;
     }
 
+    /// <summary>The stand-in egg of the opening: the picture and its loop, nothing to touch.</summary>
+    public static OpeningGiftController BuildOpening(Transform parent, Vector3 position)
+    {
+        var root = new GameObject("OpeningGift", parent);
+        root.Transform.Position = position;
+        var renderer = root.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = RacerTemplates.RACER_SORTING_LAYER;
+        renderer.SortingOrder = SORTING_ORDER;
+        renderer.Sprite = Resources.Load<Sprite>("Props/Egg_Loop_0");
+        root.AddComponent<SpriteFrameTarget>();
+        root.AddComponent<Animator>().Controller = CreateAnimatorController();
+        return root.AddComponent<OpeningGiftController>();
+    }
+
     private static AnimatorController? s_controller;
 
     static GiftTemplate() => EngineLoop.Resetting += () => s_controller = null;

@@ -47,6 +47,7 @@ public static class MapBuilder
 
         var gift = GiftTemplate.Build(root.Transform, eggSpawn.Position);
         gift.FallbackRespawnPosition = eggSpawn.Position;
+        GiftTemplate.BuildOpening(root.Transform, eggSpawn.Position);
         map.Configure(parallax, gift.Transform, eggSpawn, director, spawns, display, petTarget, doc.EndingStage.IsFacingRight);
         map.Theme = doc.Theme;
         map.Bounds = doc.Bounds;

@@ -136,4 +136,27 @@ public class GiftControllerTests : GameTestBase
         Run(0.4f);
         Assert.Same(m_racer, m_gift.CurrentOwner);
     }
+
+    [Fact]
+    public void The_opening_egg_stands_in_until_the_start_and_a_leaving_holder_drops_the_egg_for_the_local_racer()
+    {
+        var opening = GameManager.I.OpeningGift!;
+        Assert.True(opening.GameObject.ActiveSelf);
+        Assert.Equal(m_gift.Transform.Position, opening.Transform.Position);
+        var own = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        GameManager.I.TryAddPlayer(own);
+        DomainEvents.Raise(new OnGameStarted());
+        Assert.False(opening.GameObject.ActiveSelf);
+
+        m_racer.PlayerType = PlayerType.Bot;
+        PutRacerOnEgg();
+        Run(0.1f);
+        Assert.Same(m_racer, m_gift.CurrentOwner);
+        GameObject.Destroy(m_racer.GameObject);
+        Frame();
+        Assert.Equal(GiftState.Unowned, m_gift.State.CurrentValue);
+        Assert.Null(m_gift.CurrentOwner);
+        Assert.Same(own, m_gift.LastOwner);
+        Assert.Equal(RigidbodyType2D.Dynamic, m_gift.RigidBody!.BodyType);
+    }
 }

@@ -42,6 +42,7 @@ public static class PlayScene
         var canvas = UIBuilder.CreateCanvas("Play Canvas");
         container.InputUIController = BuildInputPanel(canvas.Transform);
         MapProgressDisplay.Build(canvas.Transform);
+        GiftPointerController.Build(canvas);
 
         var countdown = UIBuilder.CreateRect(canvas.Transform, "Countdown", new Vector2(0.5f, 0.6f), new Vector2(800, 300), Vector2.Zero);
         var label = UIBuilder.CreateText(countdown.Transform, "Text", "", 220f, Color.White);

@@ -22,6 +22,7 @@ public sealed class GameManager : Singleton<GameManager>
     private bool m_isloggedIn;
     private bool m_isScreenTimeoutDisabled;
     private GiftController? m_gift;
+    private OpeningGiftController? m_openingGift;
     private readonly GiftPositionTracker m_giftPositionTracker = new();
     private MapBotPathController? m_BotPathController;
 
@@ -30,6 +31,8 @@ public sealed class GameManager : Singleton<GameManager>
     public IReadOnlyList<DemoScene> Players => m_players;
     /// <summary>The egg of the current match; set by the egg when it is created, cleared when it goes.</summary>
     public GiftController? Gift { get => m_gift; set => m_gift = value; }
+    /// <summary>The egg shown during the opening of the current map.</summary>
+    public OpeningGiftController? OpeningGift { get => m_openingGift; set => m_openingGift = value; }
     public GiftPositionTracker GiftPositionTracker => m_giftPositionTracker;
     /// <summary>The bot path of the current map; set by the map controller.</summary>
     public MapBotPathController? BotPathController { get => m_BotPathController; set => m_BotPathController = value; }
@@ -71,6 +74,7 @@ public sealed class GameManager : Singleton<GameManager>
     {
         m_players.Clear();
         m_gift = null;
+        m_openingGift = null;
     }
 
     public void ClearAll()
