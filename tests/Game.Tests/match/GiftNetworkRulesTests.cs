@@ -1,0 +1,116 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The egg in a networked match as the master client sees it, and the loss's wall check.</summary>
+public class GiftNetworkRulesTests : GameTestBase
+{
+    private sealed class MasterRoom : IRoomService
+    {
+        public bool IsConnected => true;
+        public bool InRoom => true;
+        public bool IsMasterClient => true;
+        public int LocalActorNumber => 1;
+        public string RoomName => "room";
+        public int RoomPlayerCount => 2;
+        public int SendRate { get; set; }
+        public int SerializationRate { get; set; }
+        public bool AutomaticallySyncScene { get; set; }
+        public event Action<string>? Disconnected { add { } remove { } }
+        public IReadOnlyDictionary<string, object?> LocalPlayerProperties { get; } = new Dictionary<string, object?>();
+        public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties) { }
+        public IReadOnlyDictionary<string, object?> RoomProperties { get; } = new Dictionary<string, object?>();
+        public void SetRoomProperty(string key, object? value) { }
+        public void SetRoomOpenAndVisible(bool open, bool visible) { }
+        public void LoadLevel(string sceneName) { }
+        public void DestroyAllRoomObjects() { }
+        public void DestroyPlayerObjects(int actorNumber) { }
+        public void Disconnect() { }
+        public GameObject Instantiate(Template template, Vector3 position, bool roomObject) => GameObject.Instantiate(template);
+    }
+
+    private sealed class Calls : IGiftRemoteCalls
+    {
+        public readonly List<string> Sent = new();
+        public void SendMasterTryGiftOwned(int ownerId) => Sent.Add($"claim {ownerId}");
+        public void SendGiftOwned(int ownerId) => Sent.Add($"owned {ownerId}");
+        public void SendGiftLost(Vector3 force) => Sent.Add("lost");
+        public void SendGiftCooldownEnded() => Sent.Add("cooldown ended");
+        public void SendGiftRespawn(Vector3 position) => Sent.Add("respawn");
+        public void SendShowRespawnNotice() => Sent.Add("notice");
+    }
+
+    private static DemoScene Racer(Vector3 at)
+    {
+        var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        racer.Transform.Position = at;
+        GameManager.I.TryAddPlayer(racer);
+        return racer;
+    }
+
+    [Fact]
+    public void The_master_client_accepts_the_first_claim_only_and_loss_and_cooldown_end_travel_as_calls()
+    {
+        EngineLoop.Install();
+        RoomService.Current = new MasterRoom();
+        RacerHost.Current = new GameRacerHost();
+        var gift = GiftTemplate.Build(null!, new Vector3(0f, 10f, 0f));
+        var calls = new Calls();
+        gift.RemoteCalls = calls;
+        gift.HandleGameStarted(new OnGameStarted());
+        var a = Racer(new Vector3(0f, 9.7f, 0f));
+        var b = Racer(new Vector3(50f, 0f, 0f));
+
+        for (int i = 0; i < 3; i++) Frame();
+        // A touch is only a claim; the master's decision comes back as a call.
+        Assert.Equal(new[] { $"claim {a.ViewId}" }, calls.Sent);
+        Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
+        calls.Sent.Clear();
+
+        gift.RPCMasterTryGiftOwned(b.ViewId);
+        gift.RPCMasterTryGiftOwned(a.ViewId);
+        Assert.Equal(new[] { $"owned {b.ViewId}" }, calls.Sent);
+        Assert.Same(b, gift.CurrentOwner);
+
+        calls.Sent.Clear();
+        gift.TryLostByPlayer(Vector3.Zero);
+        Assert.Equal(new[] { "lost" }, calls.Sent);
+        Assert.Equal(GiftState.Owned, gift.State.CurrentValue);
+        gift.RPCGiftLost(Vector3.Zero);
+        gift.RPCGiftLost(Vector3.Zero);
+        Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
+        gift.RigidBody!.BodyType = RigidbodyType2D.Kinematic;
+
+        for (int i = 0; i < 70; i++) Frame();
+        Assert.Equal(new[] { "lost", "cooldown ended" }, calls.Sent);
+        Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
+        gift.RPCGiftCooldownEnded();
+        Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
+    }
+
+    [Fact]
+    public void An_egg_knocked_into_a_wall_ends_the_knockout_offset_in_front_of_its_surface()
+    {
+        EngineLoop.Install();
+        GameSettings.I.IsLocalPlay = true;
+        RacerHost.Current = new GameRacerHost();
+        var wall = new GameObject("Wall") { Layer = GameLayers.GROUND };
+        wall.Transform.Position = new Vector3(-3.2f, 1f, 0f);
+        wall.AddComponent<BoxCollider2D>().Size = new Vector2(6f, 4f);
+        var holder = Racer(new Vector3(0f, 0f, 0f));
+        var gift = GiftTemplate.Build(null!, Vector3.Zero);
+        gift.HandleGameStarted(new OnGameStarted());
+        Frame();
+        gift.OwnByPlayerAndFollow(holder);
+        // Facing left the egg sits 0.35 to the left, inside the wall whose face is at x = -0.2.
+        Assert.True(gift.Transform.Position.X < -0.2f);
+
+        gift.LostByPlayer(Vector3.Zero);
+
+        var from = new Vector2(0f, 1f);
+        var direction = Vector2.Normalize(new Vector2(-0.35f, 0.9f) - from);
+        float along = (-0.2f - from.X) / direction.X;
+        var expected = from + direction * (along - GameSettings.I.GiftKnockoutOffset);
+        Assert.Equal(expected.X, gift.Transform.Position.X, 3);
+        Assert.Equal(expected.Y, gift.Transform.Position.Y, 3);
+    }
+}
