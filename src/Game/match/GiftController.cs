@@ -113,6 +113,28 @@ public sealed class GiftController : Behaviour, IRacerEgg
     private static readonly Vector2 VISIBLE_EXTENTS = new(0.4f, 0.48f);
 
     /// <summary>The egg's picture is shown and lies (at least partly) inside an active camera's view.</summary>
+    /// <summary>The view owner's record: sprite shown, solid collider on, trigger on, animation running.</summary>
+    public void WriteState(IStateStreamWriter stream)
+    {
+        stream.Write(m_spriteRenderer?.Enabled ?? false);
+        stream.Write(m_collider?.Enabled ?? false);
+        stream.Write(m_triggerController?.Collider?.Enabled ?? false);
+        stream.Write(m_animator?.GameObject.ActiveSelf ?? false);
+    }
+
+    /// <summary>Reads all four values before applying any, so a damaged record changes nothing.</summary>
+    public void ReadState(IStateStreamReader stream)
+    {
+        bool sprite = stream.ReadBool();
+        bool solid = stream.ReadBool();
+        bool trigger = stream.ReadBool();
+        bool animator = stream.ReadBool();
+        if (m_spriteRenderer is not null) m_spriteRenderer.Enabled = sprite;
+        if (m_collider is not null) m_collider.Enabled = solid;
+        if (m_triggerController?.Collider is { } area) area.Enabled = trigger;
+        m_animator?.GameObject.SetActive(animator);
+    }
+
     public bool IsVisible()
     {
         if (m_spriteRenderer is not { IsVisible: true }) return false;

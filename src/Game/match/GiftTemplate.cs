@@ -42,6 +42,7 @@ public static class GiftTemplate
 
         var gift = root.AddComponent<GiftController>();
         gift.Configure(trigger, body, solid, renderer, animator);
+        root.AddComponent<GiftNetworkLink>();
         return gift;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Network;
 
 /// <summary>The egg in a networked match as the master client sees it, and the loss's wall check.</summary>
 public class GiftNetworkRulesTests : GameTestBase
@@ -112,5 +113,32 @@ public class GiftNetworkRulesTests : GameTestBase
         var expected = from + direction * (along - GameSettings.I.GiftKnockoutOffset);
         Assert.Equal(expected.X, gift.Transform.Position.X, 3);
         Assert.Equal(expected.Y, gift.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_visibility_record_reaches_a_remote_egg_and_a_damaged_one_changes_nothing()
+    {
+        RacerHost.Current = new GameRacerHost();
+        var owner = GiftTemplate.Build(null!, Vector3.Zero);
+        var remote = GiftTemplate.Build(null!, Vector3.Zero);
+        owner.HandleGameStarted(new OnGameStarted());
+        Assert.False(remote.SpriteRenderer!.Enabled);
+
+        var writer = new WireWriter();
+        owner.GetComponent<GiftNetworkLink>()!.OnNetworkSerialize(NetworkStream.ForWriting(writer, 0f));
+        remote.GetComponent<GiftNetworkLink>()!.OnNetworkSerialize(NetworkStream.ForReading(writer.ToArray(), 0f, 2));
+        Assert.True(remote.SpriteRenderer.Enabled);
+        Assert.True(remote.SolidCollider!.Enabled);
+        Assert.True(remote.TriggerController!.Collider!.Enabled);
+
+        // Three of the four values: the record is dropped whole.
+        var damaged = new WireWriter();
+        var stream = NetworkStream.ForWriting(damaged, 0f);
+        stream.SendNext(false);
+        stream.SendNext(false);
+        stream.SendNext(false);
+        remote.GetComponent<GiftNetworkLink>()!.OnNetworkSerialize(NetworkStream.ForReading(damaged.ToArray(), 0f, 2));
+        Assert.True(remote.SpriteRenderer.Enabled);
+        Assert.True(remote.SolidCollider.Enabled);
     }
 }
