@@ -31,6 +31,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     private bool m_isGameEnd;
     private bool m_isGameStarted;
     private Vector3 m_fallbackRespawnPosition;
+    private IDisposable? m_respawnStateWatch;
 
     public DemoScene? CurrentOwner => m_currentOwner;
     public DemoScene? LastOwner => m_lastOwner;
@@ -74,7 +75,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         DomainEvents.Register<OnPlayerDestroyed>(HandlePlayerDestroyed);
         GameManager.I.Gift = this;
         SetRacerHostEgg(this);
-        if (IsLocal || IsMaster) m_giftState.Subscribe(_ => ExecuteRespawnTimer()).AddTo(this);
+        if (IsLocal || IsMaster) WatchStateForRespawn();
         // Invisible and untouchable during the opening.
         SetVisibleAndTouchable(false);
     }
@@ -91,6 +92,20 @@ public sealed class GiftController : Behaviour, IRacerEgg
         m_cooldownTimer?.Dispose();
         if (GameManager.I.Gift == this) GameManager.I.Gift = null;
         if (RacerHost.Current.Egg == this) SetRacerHostEgg(null);
+    }
+
+    /// <summary>The client owning the egg's view runs its respawn timers; the current state applies at once.</summary>
+    private void WatchStateForRespawn()
+    {
+        m_respawnStateWatch?.Dispose();
+        m_respawnStateWatch = m_giftState.Subscribe(_ => ExecuteRespawnTimer()).AddTo(this);
+    }
+
+    /// <summary>This client became the master client: before the start the egg goes back to its spawn point; the timers move here.</summary>
+    public void TakeOverAsMaster()
+    {
+        if (!m_isGameStarted) DomainEvents.Raise(new RequestMoveGiftToSpawnPoint());
+        WatchStateForRespawn();
     }
 
     private static void SetRacerHostEgg(IRacerEgg? egg)

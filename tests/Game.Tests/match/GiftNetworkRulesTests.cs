@@ -141,4 +141,19 @@ public class GiftNetworkRulesTests : GameTestBase
         Assert.True(remote.SpriteRenderer.Enabled);
         Assert.True(remote.SolidCollider.Enabled);
     }
+
+    [Fact]
+    public void A_new_master_client_before_the_start_puts_the_egg_back_on_its_spawn_point()
+    {
+        RacerHost.Current = new GameRacerHost();
+        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
+        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        var gift = map.GetComponentInChildren<GiftController>()!;
+        Assert.NotNull(gift.GetComponent<GiftNetworkLink>());
+        gift.Transform.Position += new Vector3(5f, 5f, 0f);
+
+        gift.TakeOverAsMaster();
+
+        Assert.Equal(map.GiftSpawnTransform!.Position, gift.Transform.Position);
+    }
 }
