@@ -106,6 +106,8 @@ public sealed class MapProgressDisplay : Behaviour
         foreach (var slider in m_playerProgresses.Values) slider.GameObject.SetActive(false);
         StopLoop();
         MapProgressController.I?.ClearPlayerProgresses();
+        // The ending shows the stage; an empty bar over it would only look unfinished.
+        GameObject.SetActive(false);
     }
 
     private void StopLoop()
