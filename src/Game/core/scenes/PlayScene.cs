@@ -60,6 +60,7 @@ public static class PlayScene
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
         controllerGo.AddComponent<ResultsController>().Configure(results);
         controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
+        TrollKickerController.Build();
     }
 
     /// <summary>Local play races on the map the settings name as the debug map.</summary>

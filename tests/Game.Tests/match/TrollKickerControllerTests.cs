@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>The troll kick in local play on a real map: three racers, the egg and a progress table the test sets.</summary>
+public class TrollKickerControllerTests : GameTestBase
+{
+    private const float STEP = 1f / 30f;
+    private readonly GiftController m_gift;
+    private readonly TrollKickerController m_kicker;
+    private readonly DemoScene[] m_racers;
+    private readonly Dictionary<DemoScene, float> m_progress = new();
+    private int m_kicks;
+
+    public TrollKickerControllerTests()
+    {
+        EngineLoop.Install();
+        GameSettings.I.IsLocalPlay = true;
+        RacerHost.Current = new GameRacerHost();
+        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
+        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        m_gift = map.GetComponentInChildren<GiftController>()!;
+        m_racers = new DemoScene[3];
+        for (int i = 0; i < m_racers.Length; i++)
+        {
+            var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+            // Apart from each other and from the egg, so that nobody picks it up by touch.
+            racer.Transform.Position = new Vector3(doc.SpawnPoints[0].Position + new Vector2(6f * i, 0f), 0f);
+            GameManager.I.TryAddPlayer(racer);
+            m_racers[i] = racer;
+        }
+        // First, second and last, in an enumeration order that differs from the ranking.
+        m_progress[m_racers[2]] = 0.1f;
+        m_progress[m_racers[0]] = 0.5f;
+        m_progress[m_racers[1]] = 0.3f;
+        m_kicker = TrollKickerController.Build();
+        m_kicker.ProgressSource = () => m_progress;
+        DomainEvents.Register<OnTrollerKickerTriggered>(HandleKick);
+        Frame();
+        DomainEvents.Raise(new OnGameStarted());
+    }
+
+    private void HandleKick(OnTrollerKickerTriggered e) => m_kicks++;
+
+    public override void Dispose()
+    {
+        DomainEvents.Unregister<OnTrollerKickerTriggered>(HandleKick);
+        base.Dispose();
+    }
+
+    private static void Run(float seconds)
+    {
+        for (int i = 0; i < (int)Math.Round(seconds / STEP); i++) Frame(STEP);
+    }
+
+    private void Hold(DemoScene racer) => m_gift.OwnByPlayerAndFollow(racer);
+
+    [Fact]
+    public void A_last_placed_holder_is_kicked_when_the_countdown_runs_out_and_the_egg_goes_to_the_racer_one_place_ahead()
+    {
+        var last = m_racers[2];
+        Hold(last);
+        Run(GameSettings.I.AntitrollCountdownSeconds - 0.5f);
+        Assert.Same(last, m_gift.CurrentOwner);
+        Assert.False(m_kicker.UfoObject!.ActiveSelf);
+
+        Run(1f);
+        Assert.True(m_kicker.UfoObject.ActiveSelf);
+        Run(TrollKickerController.UFO_IN_SECONDS + TrollKickerController.UFO_ATTACK_SECONDS + 0.1f);
+        Assert.NotSame(last, m_gift.CurrentOwner);
+        Assert.Null(last.OwnedGift.Value);
+        // Three racers: the target is position 1 of the ranking, the second.
+        var second = m_racers[1];
+        Assert.InRange(m_gift.Transform.Position.X, second.Transform.Position.X - 0.5f, second.Transform.Position.X + 0.5f);
+
+        Run(TrollKickerController.UFO_OUT_SECONDS);
+        Assert.Equal(1, m_kicks);
+        Assert.False(m_kicker.UfoObject.ActiveSelf);
+        Assert.False(m_kicker.IsFollowing);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_holder_who_is_not_last_is_never_kicked(int holder)
+    {
+        Hold(m_racers[holder]);
+        Run(2f * GameSettings.I.AntitrollCountdownSeconds + 1f);
+        Assert.Equal(0, m_kicks);
+        Assert.Same(m_racers[holder], m_gift.CurrentOwner);
+        Assert.True(m_kicker.IsCountingDown);
+    }
+
+    [Fact]
+    public void A_change_of_holder_or_enough_progress_restarts_the_countdown()
+    {
+        float countdown = GameSettings.I.AntitrollCountdownSeconds;
+        var last = m_racers[2];
+        Hold(last);
+        Run(countdown - 5f);
+        Hold(m_racers[1]);
+        Run(1f);
+        Hold(last);
+        // Without the restarts the kick would come 4 s from here.
+        Run(countdown - 1f);
+        Assert.Equal(0, m_kicks);
+        Assert.False(m_kicker.UfoObject!.ActiveSelf);
+
+        // A gain above the minimum increment counts as racing (the table is the test's, so it may pass 1).
+        m_progress[last] = GameSettings.I.AntitrollGiftProgressMinIncrement + 0.05f;
+        Run(countdown - 1f);
+        Assert.Equal(m_progress[last], m_kicker.MaxGiftProgress);
+        Assert.Equal(0, m_kicks);
+        Assert.False(m_kicker.UfoObject.ActiveSelf);
+        // Still last (every other racer gains too), so the countdown then runs out on it.
+        m_progress[m_racers[0]] = m_progress[m_racers[1]] = 2f * m_progress[last];
+        Run(2f + TrollKickerController.UFO_IN_SECONDS + TrollKickerController.UFO_ATTACK_SECONDS + TrollKickerController.UFO_OUT_SECONDS + 0.2f);
+        Assert.Equal(1, m_kicks);
+    }
+
+    [Fact]
+    public void The_winner_stops_the_watch()
+    {
+        Hold(m_racers[2]);
+        DomainEvents.Raise(new OnPlayerWon(0, "", CharacterType.Alpace, PetType.None));
+        Assert.False(m_kicker.Initialized);
+        Run(GameSettings.I.AntitrollCountdownSeconds + 3f);
+        Assert.Equal(0, m_kicks);
+    }
+}
