@@ -105,14 +105,15 @@ public class TrollKickerControllerTests : GameTestBase
         Assert.Equal(0, m_kicks);
         Assert.False(m_kicker.UfoObject!.ActiveSelf);
 
-        // A gain above the minimum increment counts as racing (the table is the test's, so it may pass 1).
+        // A gain above the minimum increment counts as racing (the table is the test's, so it may pass 1);
+        // the others gain more, so the holder stays last.
         m_progress[last] = GameSettings.I.AntitrollGiftProgressMinIncrement + 0.05f;
+        m_progress[m_racers[0]] = m_progress[m_racers[1]] = 2f * m_progress[last];
         Run(countdown - 1f);
         Assert.Equal(m_progress[last], m_kicker.MaxGiftProgress);
         Assert.Equal(0, m_kicks);
         Assert.False(m_kicker.UfoObject.ActiveSelf);
-        // Still last (every other racer gains too), so the countdown then runs out on it.
-        m_progress[m_racers[0]] = m_progress[m_racers[1]] = 2f * m_progress[last];
+        // The gain counted once; without another the countdown runs out on the last-placed holder.
         Run(2f + TrollKickerController.UFO_IN_SECONDS + TrollKickerController.UFO_ATTACK_SECONDS + TrollKickerController.UFO_OUT_SECONDS + 0.2f);
         Assert.Equal(1, m_kicks);
     }
