@@ -70,33 +70,44 @@ public sealed class ResultsController : Behaviour
         app.Save(StorageType.Item);
     }
 
-    public void HandleRequestShowResult(RequestShowResult e)
-    {
-        if (m_display is null) return;
-        var local = GameManager.I.Players.FirstOrDefault(p => p.IsPlayerAndMine);
-        bool won = local is not null && local.ViewId == m_winnerId;
-        var winner = GameManager.I.Players.FirstOrDefault(p => p.ViewId == m_winnerId);
-        m_display.Initialize(won, GameManager.I.IsTutorial, winner?.PlayerNickName ?? "");
-        GameManager.I.PlaySound(won ? Sound.Win : Sound.Lose);
-    }
+    public void HandleRequestShowResult(RequestShowResult e) => m_display?.Initialize(m_winnerId);
 
     public void HandleGameFinished(OnGameFinished e)
     {
         if (m_display is null) return;
-        m_display.ShowButtons(showPlayAgain: !GameManager.I.IsTutorial);
+        m_display.PlayIn();
         if (GameManager.I.IsTutorial) return;
+        // A quick-start room is done with; a room made by code stays together for the next race.
+        if (GameManager.I.JoinGameType == JoinGameType.QuickStart) LeaveRoom();
         m_display.SetReward(m_rewardAmount);
-        Observable.Timer(TimeSpan.FromSeconds(GameSettings.I.CoinUiWaitToGetCoinsTime)).Subscribe(_ =>
+        RxEvents.Raise(new RequestCoinUIVisible { IsVisible = true, Callback = HandleCoinUIShown });
+    }
+
+    /// <summary>The counter is on screen: let it roll to the stored total, then put it away.</summary>
+    private void HandleCoinUIShown()
+    {
+        if (IsDestroyed) return;
+        var settings = GameSettings.I;
+        Observable.Timer(TimeSpan.FromSeconds(settings.CoinUiWaitToGetCoinsTime)).Subscribe(_ =>
         {
             App.I?.SyncDisplayCoins();
             GameManager.I.PlaySound(Sound.Coin);
+            Observable.Timer(TimeSpan.FromSeconds(settings.CoinUiWaitToLeaveTime))
+                .Subscribe(_ => RxEvents.Raise(new RequestCoinUIVisible { IsVisible = false }))
+                .AddTo(this);
         }).AddTo(this);
+    }
+
+    private static void LeaveRoom()
+    {
+        if (RoomService.Current.InRoom) RxEvents.Raise(new RequestLeaveRoom());
     }
 
     public void OnLeaveButtonClicked()
     {
         GameManager.I.PlaySound(Sound.UIButton);
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
+        if (!GameManager.I.IsTutorial) LeaveRoom();
     }
 
     public void OnPlayAgainButtonClicked()

@@ -1,65 +1,153 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
-/// <summary>The result panel: a headline, the winner, the coins earned and the buttons home.</summary>
+/// <summary>
+/// The result panel on the right half of the screen (the ending stage frames the winner on the left):
+/// a headline for a win, a loss or the finished tutorial, one row per racer, and the buttons home.
+/// </summary>
 public sealed class ResultsDisplay : Behaviour
 {
     public const string LEAVE_BUTTON = "LeaveButton";
     public const string PLAY_AGAIN_BUTTON = "PlayAgainButton";
+    /// <summary>A room holds at most this many racers; the list has a row for each.</summary>
+    public const int ROW_COUNT = 4;
+    public const float IN_TIME = 0.45f;
+    private const float IN_START_SCALE = 0.6f;
 
     private GameObject? m_panel;
-    private Text? m_headline;
-    private Text? m_winnerName;
-    private Text? m_coins;
-    private Button? m_leaveButton;
     private Button? m_playAgainButton;
+    private Button? m_leaveButton;
+    private GameObject? m_buttons;
+    private GameObject? m_rankObject;
+    private GameObject? m_winObject;
+    private GameObject? m_loseObject;
+    private GameObject? m_tutorialObject;
+    private readonly List<ResultPlayerDisplay> m_resultPlayerDisplays = new();
 
     public UIEvent OnLeaveButtonClicked => m_leaveButton!.OnClick;
     public UIEvent OnPlayAgainButton => m_playAgainButton!.OnClick;
-    public string Headline => m_headline?.Value ?? "";
+    public IReadOnlyList<ResultPlayerDisplay> Rows => m_resultPlayerDisplays;
+    public GameObject? Panel => m_panel;
+    public GameObject? WinObject => m_winObject;
+    public GameObject? LoseObject => m_loseObject;
+    public GameObject? TutorialObject => m_tutorialObject;
+    public GameObject? RankObject => m_rankObject;
+    public Button? PlayAgainButton => m_playAgainButton;
+    public GameObject? Buttons => m_buttons;
 
     /// <summary>Builds the hidden panel on a canvas.</summary>
     public static ResultsDisplay Build(Transform canvas)
     {
-        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.74f, 0.5f), new Vector2(820, 560), new Vector2(0, -20));
+        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.74f, 0.5f), new Vector2(820, 680), new Vector2(0, -20));
         var display = panel.GameObject.AddComponent<ResultsDisplay>();
         display.m_panel = panel.GameObject;
-        var head = UIBuilder.CreateRect(panel.Transform, "Headline", new Vector2(0.5f, 1f), new Vector2(780, 140), new Vector2(0, -90));
-        display.m_headline = UIBuilder.CreateText(head.Transform, "Text", "", 96f, UiStyle.Yellow);
-        display.m_headline.OutlineColor = UiStyle.Brown;
-        display.m_headline.OutlineWidth = 6f;
-        var name = UIBuilder.CreateRect(panel.Transform, "Winner", new Vector2(0.5f, 0.6f), new Vector2(780, 80), Vector2.Zero);
-        display.m_winnerName = UIBuilder.CreateText(name.Transform, "Text", "", 52f, UiStyle.Brown);
-        var coins = UIBuilder.CreateRect(panel.Transform, "Coins", new Vector2(0.5f, 0.43f), new Vector2(600, 80), Vector2.Zero);
-        display.m_coins = UIBuilder.CreateText(coins.Transform, "Text", "", 60f, UiStyle.Brown);
-        display.m_leaveButton = UiStyle.Button(panel.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
-            new Vector2(0.5f, 0.16f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
-        display.m_playAgainButton = UiStyle.Button(panel.Transform, PLAY_AGAIN_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
-            new Vector2(0.5f, 0.16f), new Vector2(300, 110), new Vector2(170, 0), 48f);
-        display.m_leaveButton.GameObject.SetActive(false);
-        display.m_playAgainButton.GameObject.SetActive(false);
+        display.m_winObject = Headline(panel.Transform, "Win", "WIN!", UiStyle.Yellow);
+        display.m_loseObject = Headline(panel.Transform, "Lose", "LOSE", UiStyle.Teal);
+        display.m_tutorialObject = Headline(panel.Transform, "Tutorial", LocaleStringSettings.I.Get(LocaleStringKey.Complete), UiStyle.Yellow);
+
+        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 0.52f), new Vector2(740, ROW_COUNT * 92f), Vector2.Zero);
+        display.m_rankObject = rank.GameObject;
+        for (int i = 0; i < ROW_COUNT; i++)
+            display.m_resultPlayerDisplays.Add(Row(rank.Transform, i));
+
+        var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(760, 120), Vector2.Zero);
+        display.m_buttons = buttons.GameObject;
+        display.m_leaveButton = UiStyle.Button(buttons.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
+            new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
+        display.m_playAgainButton = UiStyle.Button(buttons.Transform, PLAY_AGAIN_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
+            new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(170, 0), 48f);
+        buttons.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return display;
     }
 
-    public void Initialize(bool won, bool tutorial, string winnerName)
+    /// <summary>Fills the rows in the order of the racer list and picks the headline for the local player.</summary>
+    public void Initialize(int winnerId)
     {
         m_panel?.SetActive(true);
-        if (m_headline is not null) m_headline.Value = tutorial ? LocaleStringSettings.I.Get(LocaleStringKey.Complete) : won ? "WIN!" : "LOSE";
-        if (m_winnerName is not null) m_winnerName.Value = tutorial ? "" : winnerName;
-        if (m_coins is not null) m_coins.Value = "";
+        var players = GameManager.I.Players;
+        bool tutorial = GameManager.I.IsTutorial;
+        if (players.Count > m_resultPlayerDisplays.Count)
+            Debug.LogWarning($"The result list has {m_resultPlayerDisplays.Count} rows for {players.Count} racers; the rest are not listed.");
+        for (int i = 0; i < m_resultPlayerDisplays.Count; i++)
+        {
+            var row = m_resultPlayerDisplays[i];
+            var racer = i < players.Count ? players[i] : null;
+            row.Cell.SetActive(racer is not null);
+            if (racer is null) continue;
+            row.Name.Value = racer.PlayerNickName;
+            row.IsWinnerIcon.SetActive(racer.ViewId == winnerId);
+            row.SelfNameBG.SetActive(racer.IsPlayerAndMine);
+            row.CoinDisplay.GameObject.SetActive(false);
+        }
+        var local = players.FirstOrDefault(p => p.IsPlayerAndMine);
+        bool won = local is not null && local.ViewId == winnerId;
+        m_winObject?.SetActive(won && !tutorial);
+        m_loseObject?.SetActive(!won && !tutorial);
+        m_tutorialObject?.SetActive(tutorial);
+        GameManager.I.PlaySound(won ? Sound.Win : Sound.Lose);
+        m_rankObject?.SetActive(!tutorial);
+        m_playAgainButton?.GameObject.SetActive(!tutorial);
     }
 
+    /// <summary>"Animation_Result_In": the panel pops in and the buttons become available.</summary>
+    public void PlayIn()
+    {
+        m_panel?.SetActive(true);
+        m_buttons?.SetActive(true);
+        Transform.LocalScale = new Vector3(IN_START_SCALE, IN_START_SCALE, 1f);
+        Tweens.Scale(this, Transform, Vector3.One, IN_TIME, Ease.OutBack);
+    }
+
+    /// <summary>The reward goes on the local player's own row (the marked one), else on the first.</summary>
     public void SetReward(int amount)
     {
-        if (m_coins is not null) m_coins.Value = "+ " + amount.ToString("N0", CultureInfo.InvariantCulture);
+        var row = m_resultPlayerDisplays.FirstOrDefault(r => r.Cell.ActiveSelf && r.SelfNameBG.ActiveSelf) ?? m_resultPlayerDisplays.FirstOrDefault();
+        row?.CoinDisplay.Perform(amount);
     }
 
-    public void ShowButtons(bool showPlayAgain)
+    private static GameObject Headline(Transform panel, string name, string label, Color colour)
     {
-        m_panel?.SetActive(true);
-        m_leaveButton?.GameObject.SetActive(true);
-        m_playAgainButton?.GameObject.SetActive(showPlayAgain);
+        var sprite = Resources.Load<Sprite>("UI/Banner");
+        var banner = UIBuilder.CreateImage(panel, name, new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, -40),
+            sprite is null ? UiStyle.Rose : Color.White, sprite, sprite?.HasBorder == true ? Engine.ImageType.Sliced : Engine.ImageType.Simple);
+        var text = UIBuilder.CreateText(banner.Transform, "Text", label, 88f, colour);
+        text.OutlineColor = UiStyle.Brown;
+        text.OutlineWidth = 6f;
+        banner.GameObject.SetActive(false);
+        return banner.GameObject;
     }
+
+    private static ResultPlayerDisplay Row(Transform rank, int index)
+    {
+        var rowSprite = Resources.Load<Sprite>("UI/Row");
+        var selfSprite = Resources.Load<Sprite>("UI/Row_Self");
+        var cell = UIBuilder.CreateImage(rank, $"Row_{index}", new Vector2(0.5f, 1f), new Vector2(720, 82), new Vector2(0, -46 - index * 92),
+            rowSprite is null ? UiStyle.Cream : Color.White, rowSprite, Sliced(rowSprite));
+        // Drawn under the rest of the row: the local player's highlight.
+        var self = UIBuilder.CreateImage(cell.Transform, "SelfNameBG", new Vector2(0.5f, 0.5f), new Vector2(720, 82), Vector2.Zero,
+            selfSprite is null ? UiStyle.Yellow : Color.White, selfSprite, Sliced(selfSprite));
+        var crownSprite = Resources.Load<Sprite>("UI/Icon_Crown");
+        var crown = UIBuilder.CreateImage(cell.Transform, "IsWinnerIcon", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(50, 0),
+            crownSprite is null ? UiStyle.Yellow : Color.White, crownSprite);
+        crown.PreserveAspect = true;
+        var nameRect = UIBuilder.CreateRect(cell.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(380, 70), new Vector2(100, 0), new Vector2(0f, 0.5f));
+        var name = UIBuilder.CreateText(nameRect.Transform, "Text", "", 44f, UiStyle.Brown, TextAnchor.MiddleLeft);
+
+        var coins = UIBuilder.CreateRect(cell.Transform, "CoinDisplay", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-130, 0));
+        var coinSprite = Resources.Load<Sprite>("UI/Icon_Coin");
+        UIBuilder.CreateImage(coins.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(56, 56), new Vector2(28, 0),
+            coinSprite is null ? UiStyle.Yellow : Color.White, coinSprite).PreserveAspect = true;
+        var coinText = UIBuilder.CreateText(coins.Transform, "Text", "", 44f, UiStyle.Brown, TextAnchor.MiddleRight);
+        var coinDisplay = coins.GameObject.AddComponent<ResultCoinDisplay>();
+        coinDisplay.Configure(coinText);
+
+        self.GameObject.SetActive(false);
+        crown.GameObject.SetActive(false);
+        coins.GameObject.SetActive(false);
+        cell.GameObject.SetActive(false);
+        return new ResultPlayerDisplay(cell.GameObject, name, self.GameObject, crown.GameObject, coinDisplay);
+    }
+
+    private static Engine.ImageType Sliced(Sprite? sprite) => sprite?.HasBorder == true ? Engine.ImageType.Sliced : Engine.ImageType.Simple;
 }

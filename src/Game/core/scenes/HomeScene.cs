@@ -24,12 +24,7 @@ public static class HomeScene
         var canvas = UIBuilder.CreateCanvas("Home Canvas");
         UiStyle.Title(canvas.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero);
 
-        var coins = UiStyle.Panel(canvas.Transform, "Coins", new Vector2(1f, 1f), new Vector2(360, 110), new Vector2(-220, -90));
-        var coinText = UIBuilder.CreateText(coins.Transform, "Amount", "0", 56f, UiStyle.Brown, TextAnchor.MiddleRight);
-        coinText.RectTransform.OffsetMax = new Vector2(-36, 0);
-        var coinIcon = Resources.Load<Sprite>("UI/Icon_Coin");
-        UIBuilder.CreateImage(coins.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(80, 80), new Vector2(70, 0), coinIcon is null ? UiStyle.Yellow : Color.White, coinIcon);
-        coins.GameObject.AddComponent<CoinLabel>().Bind(coinText);
+        CoinUIController.Build(canvas.Transform, visible: true);
 
         var play = UiStyle.Button(canvas.Transform, PLAY_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
             new Vector2(0.5f, 0.36f), new Vector2(620, 150), Vector2.Zero, 64f);

@@ -51,6 +51,7 @@ public static class PlayScene
         // Notices sit above the controls and the countdown, below the results.
         var notices = UIBuilder.CreateStretched(canvas.Transform, "Notices");
         var results = ResultsDisplay.Build(canvas.Transform);
+        CoinUIController.Build(canvas.Transform, visible: false);
         ResourceManager.I?.Configure(null, Templates.Get(DashEnergyController.TEMPLATE_NAME), Templates.Get(NoticeDisplay.TEMPLATE_NAME));
 
         var controllerGo = new GameObject("Play Controller");
