@@ -38,19 +38,19 @@ public sealed class ResultsDisplay : Behaviour
     /// <summary>Builds the hidden panel on a canvas.</summary>
     public static ResultsDisplay Build(Transform canvas)
     {
-        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.74f, 0.5f), new Vector2(820, 680), new Vector2(0, -20));
+        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.76f, 0.5f), new Vector2(780, 680), new Vector2(0, -20));
         var display = panel.GameObject.AddComponent<ResultsDisplay>();
         display.m_panel = panel.GameObject;
         display.m_winObject = Headline(panel.Transform, "Win", "WIN!", UiStyle.Yellow);
         display.m_loseObject = Headline(panel.Transform, "Lose", "LOSE", UiStyle.Teal);
         display.m_tutorialObject = Headline(panel.Transform, "Tutorial", LocaleStringSettings.I.Get(LocaleStringKey.Complete), UiStyle.Yellow);
 
-        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 0.52f), new Vector2(740, ROW_COUNT * 92f), Vector2.Zero);
+        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 0.52f), new Vector2(700, ROW_COUNT * 92f), Vector2.Zero);
         display.m_rankObject = rank.GameObject;
         for (int i = 0; i < ROW_COUNT; i++)
             display.m_resultPlayerDisplays.Add(Row(rank.Transform, i));
 
-        var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(760, 120), Vector2.Zero);
+        var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(720, 120), Vector2.Zero);
         display.m_buttons = buttons.GameObject;
         display.m_leaveButton = UiStyle.Button(buttons.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
             new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
@@ -109,7 +109,7 @@ public sealed class ResultsDisplay : Behaviour
     private static GameObject Headline(Transform panel, string name, string label, Color colour)
     {
         var sprite = Resources.Load<Sprite>("UI/Banner");
-        var banner = UIBuilder.CreateImage(panel, name, new Vector2(0.5f, 1f), new Vector2(700, 150), new Vector2(0, -40),
+        var banner = UIBuilder.CreateImage(panel, name, new Vector2(0.5f, 1f), new Vector2(680, 150), new Vector2(0, -40),
             sprite is null ? UiStyle.Rose : Color.White, sprite, sprite?.HasBorder == true ? Engine.ImageType.Sliced : Engine.ImageType.Simple);
         var text = UIBuilder.CreateText(banner.Transform, "Text", label, 88f, colour);
         text.OutlineColor = UiStyle.Brown;
@@ -122,16 +122,16 @@ public sealed class ResultsDisplay : Behaviour
     {
         var rowSprite = Resources.Load<Sprite>("UI/Row");
         var selfSprite = Resources.Load<Sprite>("UI/Row_Self");
-        var cell = UIBuilder.CreateImage(rank, $"Row_{index}", new Vector2(0.5f, 1f), new Vector2(720, 82), new Vector2(0, -46 - index * 92),
+        var cell = UIBuilder.CreateImage(rank, $"Row_{index}", new Vector2(0.5f, 1f), new Vector2(680, 82), new Vector2(0, -46 - index * 92),
             rowSprite is null ? UiStyle.Cream : Color.White, rowSprite, Sliced(rowSprite));
         // Drawn under the rest of the row: the local player's highlight.
-        var self = UIBuilder.CreateImage(cell.Transform, "SelfNameBG", new Vector2(0.5f, 0.5f), new Vector2(720, 82), Vector2.Zero,
+        var self = UIBuilder.CreateImage(cell.Transform, "SelfNameBG", new Vector2(0.5f, 0.5f), new Vector2(680, 82), Vector2.Zero,
             selfSprite is null ? UiStyle.Yellow : Color.White, selfSprite, Sliced(selfSprite));
         var crownSprite = Resources.Load<Sprite>("UI/Icon_Crown");
-        var crown = UIBuilder.CreateImage(cell.Transform, "IsWinnerIcon", new Vector2(0f, 0.5f), new Vector2(64, 64), new Vector2(50, 0),
+        var crown = UIBuilder.CreateImage(cell.Transform, "IsWinnerIcon", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0),
             crownSprite is null ? UiStyle.Yellow : Color.White, crownSprite);
         crown.PreserveAspect = true;
-        var nameRect = UIBuilder.CreateRect(cell.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(380, 70), new Vector2(100, 0), new Vector2(0f, 0.5f));
+        var nameRect = UIBuilder.CreateRect(cell.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(330, 70), new Vector2(92, 0), new Vector2(0f, 0.5f));
         var name = UIBuilder.CreateText(nameRect.Transform, "Text", "", 44f, UiStyle.Brown, TextAnchor.MiddleLeft);
 
         var coins = UIBuilder.CreateRect(cell.Transform, "CoinDisplay", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-130, 0));

@@ -1,0 +1,124 @@
+using Engine;
+using R3;
+
+/// <summary>The result panel and the coin bar it calls for, driven by the ending's three events.</summary>
+public class ResultsTests : GameTestBase
+{
+    private readonly ResultsDisplay m_display;
+    private readonly CoinUIController m_coinUI;
+    private readonly List<RequestCoinUIVisible> m_coinRequests = new();
+
+    public ResultsTests()
+    {
+        EngineLoop.Install();
+        GameSettings.I.IsLocalPlay = true;
+        RacerHost.Current = new GameRacerHost();
+        var canvas = UIBuilder.CreateCanvas("Canvas");
+        m_display = ResultsDisplay.Build(canvas.Transform);
+        m_coinUI = CoinUIController.Build(canvas.Transform, visible: false);
+        new GameObject("Results").AddComponent<ResultsController>().Configure(m_display);
+        RxEvents.Get<RequestCoinUIVisible>().Subscribe(e => m_coinRequests.Add(e));
+        Frame();
+    }
+
+    private static DemoScene Racer(PlayerType type, string name)
+    {
+        var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        racer.PlayerType = type;
+        if (type == PlayerType.Player) racer.InitializeAsPlayer(CharacterType.Alpace, name, true);
+        else racer.InitializeAsBot(CharacterType.Alpace, name, true, 0);
+        GameManager.I.TryAddPlayer(racer);
+        return racer;
+    }
+
+    private static void Run(float seconds)
+    {
+        for (int i = 0; i < (int)Math.Round(seconds * 60f); i++) Frame();
+    }
+
+    private static void Ending(DemoScene winner)
+    {
+        DomainEvents.Raise(new OnPlayerWon(winner.ViewId, winner.PlayerNickName, CharacterType.Alpace, PetType.None));
+        DomainEvents.Raise(new RequestShowResult());
+        DomainEvents.Raise(new OnGameFinished());
+    }
+
+    [Fact]
+    public void Rows_follow_the_racer_list_with_the_crown_on_the_winner_and_the_highlight_and_reward_on_the_own_row()
+    {
+        var bot = Racer(PlayerType.Bot, "Robo");
+        var own = Racer(PlayerType.Player, "Me");
+        Assert.NotEqual(bot.ViewId, own.ViewId);
+        int before = App.I!.UserCoins;
+
+        Ending(bot);
+
+        var rows = m_display.Rows;
+        Assert.Equal(("Robo", true, false), (rows[0].Name.Value, rows[0].IsWinnerIcon.ActiveSelf, rows[0].SelfNameBG.ActiveSelf));
+        Assert.Equal(("Me", false, true), (rows[1].Name.Value, rows[1].IsWinnerIcon.ActiveSelf, rows[1].SelfNameBG.ActiveSelf));
+        Assert.All(rows.Skip(2), r => Assert.False(r.Cell.ActiveSelf));
+        Assert.True(m_display.LoseObject!.ActiveSelf);
+        Assert.False(m_display.WinObject!.ActiveSelf);
+        Assert.False(m_display.TutorialObject!.ActiveSelf);
+        Assert.True(m_display.PlayAgainButton!.GameObject.ActiveSelf);
+        Assert.True(m_display.Buttons!.ActiveSelf);
+        // The loser's reward, on the local player's row though the bot is listed first.
+        Assert.Equal(before + GameSettings.I.LoseCoinAmount, App.I.UserCoins);
+        Assert.False(rows[0].CoinDisplay.GameObject.ActiveSelf);
+        Assert.Equal("+ " + GameSettings.I.LoseCoinAmount, rows[1].CoinDisplay.Value);
+    }
+
+    [Fact]
+    public void The_tutorial_shows_its_own_headline_hides_play_again_and_pays_nothing()
+    {
+        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        var own = Racer(PlayerType.Player, "Me");
+        int before = App.I!.UserCoins;
+
+        Ending(own);
+        Run(6f);
+
+        Assert.True(m_display.TutorialObject!.ActiveSelf);
+        Assert.False(m_display.WinObject!.ActiveSelf);
+        Assert.False(m_display.LoseObject!.ActiveSelf);
+        Assert.False(m_display.RankObject!.ActiveSelf);
+        Assert.False(m_display.PlayAgainButton!.GameObject.ActiveSelf);
+        Assert.True(m_display.Buttons!.ActiveSelf);
+        Assert.True(PlayerRecordManager.IsTutorialPassed);
+        Assert.Equal(before, App.I.UserCoins);
+        Assert.Empty(m_coinRequests);
+        Assert.False(m_coinUI.IsVisible);
+    }
+
+    [Fact]
+    public void The_coin_bar_slides_in_rolls_to_the_stored_coins_after_the_wait_and_slides_out_again()
+    {
+        var own = Racer(PlayerType.Player, "Me");
+        App.I!.UserItem.AddItem(ItemType.Coin, 0, 1200);
+        App.I.SyncDisplayCoins();
+        Run(1f);
+        int shownBefore = App.I.UserCoins;
+        Assert.Equal(shownBefore.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), m_coinUI.Amount!.Value);
+        Assert.Equal(CoinUIController.HiddenPosition, m_coinUI.Position);
+
+        Ending(own);
+        var settings = GameSettings.I;
+        // Slid in, but the count waits until the wait after the slide is over.
+        Run(CoinUIController.SLIDE_TIME + settings.CoinUiWaitToGetCoinsTime - 0.1f);
+        Assert.True(m_coinUI.IsVisible);
+        Assert.Equal(CoinUIController.ShownPosition, m_coinUI.Position);
+        Assert.Equal(shownBefore.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), m_coinUI.Amount.Value);
+
+        Run(0.1f + ItemAmountRollingDisplay.DEFAULT_ROLLING_TIME + 0.1f);
+        int stored = App.I.UserCoins;
+        Assert.Equal(shownBefore + settings.WinCoinAmount, stored);
+        Assert.Equal(stored.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), m_coinUI.Amount.Value);
+        Assert.Contains(",", m_coinUI.Amount.Value);
+        Assert.True(m_coinUI.IsVisible);
+
+        Run(settings.CoinUiWaitToLeaveTime + CoinUIController.SLIDE_TIME);
+        Assert.False(m_coinUI.IsVisible);
+        Assert.Equal(CoinUIController.HiddenPosition, m_coinUI.Position);
+        Assert.Equal(new[] { true, false }, m_coinRequests.Select(r => r.IsVisible));
+    }
+}
