@@ -131,7 +131,7 @@ public sealed class ResultsDisplay : Behaviour
         var crown = UIBuilder.CreateImage(cell.Transform, "IsWinnerIcon", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0),
             crownSprite is null ? UiStyle.Yellow : Color.White, crownSprite);
         crown.PreserveAspect = true;
-        var nameRect = UIBuilder.CreateRect(cell.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(330, 70), new Vector2(92, 0), new Vector2(0f, 0.5f));
+        var nameRect = UIBuilder.CreateRect(cell.Transform, "Name", new Vector2(0f, 0.5f), new Vector2(320, 70), new Vector2(112, 0), new Vector2(0f, 0.5f));
         var name = UIBuilder.CreateText(nameRect.Transform, "Text", "", 44f, UiStyle.Brown, TextAnchor.MiddleLeft);
 
         var coins = UIBuilder.CreateRect(cell.Transform, "CoinDisplay", new Vector2(1f, 0.5f), new Vector2(230, 70), new Vector2(-130, 0));
