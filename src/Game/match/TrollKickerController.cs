@@ -71,7 +71,7 @@ public sealed class TrollKickerController : NetworkBehaviour
     {
         m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
         m_view.SetSceneViewId(SCENE_VIEW_ID);
-        m_view.RegisterRpc(nameof(RPCStartTrollKickSequence), _ => RPCStartTrollKickSequence());
+        m_view.RegisterRpc(nameof(RPCStartTrollKickSequence), a => ReceiveStartTrollKickSequence(a.SenderActor, Network.MasterClient?.ActorNumber ?? -1));
         DomainEvents.Register<OnGameStarted>(HandleGameStarted);
         DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
     }
@@ -157,6 +157,18 @@ public sealed class TrollKickerController : NetworkBehaviour
     }
 
     public void RPCStartTrollKickSequence() => PerformMinimalTrollKickSequence();
+
+    /// <summary>The room relays any client's call; only the master client decides a kick.</summary>
+    public bool ReceiveStartTrollKickSequence(int senderActor, int masterActor)
+    {
+        if (senderActor != masterActor)
+        {
+            Debug.LogWarning($"{nameof(RPCStartTrollKickSequence)} from actor {senderActor}, who is not the master client ({masterActor}); ignored.");
+            return false;
+        }
+        RPCStartTrollKickSequence();
+        return true;
+    }
 
     public void PerformMinimalTrollKickSequence() => StartSequence(KickSequence());
 

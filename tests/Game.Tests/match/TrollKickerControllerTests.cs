@@ -118,6 +118,17 @@ public class TrollKickerControllerTests : GameTestBase
         Assert.Equal(1, m_kicks);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void Only_the_master_clients_call_starts_the_saucer(int sender, bool starts)
+    {
+        Hold(m_racers[2]);
+        Assert.Equal(starts, m_kicker.ReceiveStartTrollKickSequence(sender, masterActor: 1));
+        Frame(STEP);
+        Assert.Equal(starts, m_kicker.UfoObject!.ActiveSelf);
+    }
+
     [Fact]
     public void The_winner_stops_the_watch()
     {
