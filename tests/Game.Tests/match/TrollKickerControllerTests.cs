@@ -7,7 +7,8 @@ public class TrollKickerControllerTests : GameTestBase
     private const float STEP = 1f / 30f;
     private readonly GiftController m_gift;
     private readonly TrollKickerController m_kicker;
-    private readonly DemoScene[] m_racers;
+    private readonly MapDocument m_doc;
+    private readonly List<DemoScene> m_racers = new();
     private readonly Dictionary<DemoScene, float> m_progress = new();
     private int m_kicks;
 
@@ -16,25 +17,26 @@ public class TrollKickerControllerTests : GameTestBase
         EngineLoop.Install();
         GameSettings.I.IsLocalPlay = true;
         RacerHost.Current = new GameRacerHost();
-        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
-        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        m_doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
+        var map = MapBuilder.CreateTemplate(m_doc).Instantiate().GetComponent<MapController>()!;
         m_gift = map.GetComponentInChildren<GiftController>()!;
-        m_racers = new DemoScene[3];
-        for (int i = 0; i < m_racers.Length; i++)
-        {
-            var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
-            // Apart from each other and from the egg, so that nobody picks it up by touch.
-            racer.Transform.Position = new Vector3(doc.SpawnPoints[0].Position + new Vector2(6f * i, 0f), 0f);
-            GameManager.I.TryAddPlayer(racer);
-            m_racers[i] = racer;
-        }
-        // First, second and last, in an enumeration order that differs from the ranking.
-        m_progress[m_racers[2]] = 0.1f;
-        m_progress[m_racers[0]] = 0.5f;
-        m_progress[m_racers[1]] = 0.3f;
         m_kicker = TrollKickerController.Build();
         m_kicker.ProgressSource = () => m_progress;
         DomainEvents.Register<OnTrollerKickerTriggered>(HandleKick);
+    }
+
+    /// <summary>Racers with these progresses, entered in this order; the race then starts.</summary>
+    private void Race(params float[] progresses)
+    {
+        for (int i = 0; i < progresses.Length; i++)
+        {
+            var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+            // Apart from each other and from the egg, so that nobody picks it up by touch.
+            racer.Transform.Position = new Vector3(m_doc.SpawnPoints[0].Position + new Vector2(6f * i, 0f), 0f);
+            GameManager.I.TryAddPlayer(racer);
+            m_racers.Add(racer);
+            m_progress[racer] = progresses[i];
+        }
         Frame();
         DomainEvents.Raise(new OnGameStarted());
     }
@@ -54,10 +56,17 @@ public class TrollKickerControllerTests : GameTestBase
 
     private void Hold(DemoScene racer) => m_gift.OwnByPlayerAndFollow(racer);
 
-    [Fact]
-    public void A_last_placed_holder_is_kicked_when_the_countdown_runs_out_and_the_egg_goes_to_the_racer_one_place_ahead()
+    // Enumeration order differs from the ranking; ties for last go to the entry enumerated last.
+    [Theory]
+    [InlineData(new[] { 0.1f, 0.5f, 0.3f }, 0, 2)]
+    [InlineData(new[] { 0.5f, 0.3f, 0.2f, 0.1f }, 3, 2)]
+    [InlineData(new[] { 0.5f, 0.1f }, 1, 0)]
+    [InlineData(new[] { 0.5f, 0.1f, 0.1f }, 2, 1)]
+    public void A_last_placed_holder_is_kicked_when_the_countdown_runs_out_and_the_egg_goes_to_the_racer_one_place_ahead(
+        float[] progresses, int holder, int target)
     {
-        var last = m_racers[2];
+        Race(progresses);
+        var last = m_racers[holder];
         Hold(last);
         Run(GameSettings.I.AntitrollCountdownSeconds - 0.5f);
         Assert.Same(last, m_gift.CurrentOwner);
@@ -65,12 +74,13 @@ public class TrollKickerControllerTests : GameTestBase
 
         Run(1f);
         Assert.True(m_kicker.UfoObject.ActiveSelf);
-        Run(TrollKickerController.UFO_IN_SECONDS + TrollKickerController.UFO_ATTACK_SECONDS + 0.1f);
+        Run(TrollKickerController.UFO_IN_SECONDS);
+        Assert.Equal(CharacterState.Stunned, last.CurrentCharacterState.CurrentValue);
+        Run(TrollKickerController.UFO_ATTACK_SECONDS + 0.1f);
         Assert.NotSame(last, m_gift.CurrentOwner);
         Assert.Null(last.OwnedGift.Value);
-        // Three racers: the target is position 1 of the ranking, the second.
-        var second = m_racers[1];
-        Assert.InRange(m_gift.Transform.Position.X, second.Transform.Position.X - 0.5f, second.Transform.Position.X + 0.5f);
+        float x = m_racers[target].Transform.Position.X;
+        Assert.InRange(m_gift.Transform.Position.X, x - 0.5f, x + 0.5f);
 
         Run(TrollKickerController.UFO_OUT_SECONDS);
         Assert.Equal(1, m_kicks);
@@ -79,10 +89,12 @@ public class TrollKickerControllerTests : GameTestBase
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    public void A_holder_who_is_not_last_is_never_kicked(int holder)
+    [InlineData(new[] { 0.5f, 0.3f, 0.1f }, 0)]
+    [InlineData(new[] { 0.5f, 0.3f, 0.1f }, 1)]
+    [InlineData(new[] { 0.5f, 0.1f, 0.1f }, 1)]
+    public void A_holder_who_is_not_last_is_never_kicked(float[] progresses, int holder)
     {
+        Race(progresses);
         Hold(m_racers[holder]);
         Run(2f * GameSettings.I.AntitrollCountdownSeconds + 1f);
         Assert.Equal(0, m_kicks);
@@ -93,6 +105,7 @@ public class TrollKickerControllerTests : GameTestBase
     [Fact]
     public void A_change_of_holder_or_enough_progress_restarts_the_countdown()
     {
+        Race(0.5f, 0.3f, 0.1f);
         float countdown = GameSettings.I.AntitrollCountdownSeconds;
         var last = m_racers[2];
         Hold(last);
@@ -123,6 +136,7 @@ public class TrollKickerControllerTests : GameTestBase
     [InlineData(2, false)]
     public void Only_the_master_clients_call_starts_the_saucer(int sender, bool starts)
     {
+        Race(0.5f, 0.3f, 0.1f);
         Hold(m_racers[2]);
         Assert.Equal(starts, m_kicker.ReceiveStartTrollKickSequence(sender, masterActor: 1));
         Frame(STEP);
@@ -132,6 +146,7 @@ public class TrollKickerControllerTests : GameTestBase
     [Fact]
     public void The_winner_stops_the_watch()
     {
+        Race(0.5f, 0.3f, 0.1f);
         Hold(m_racers[2]);
         DomainEvents.Raise(new OnPlayerWon(0, "", CharacterType.Alpace, PetType.None));
         Assert.False(m_kicker.Initialized);
