@@ -153,4 +153,15 @@ public class TrollKickerControllerTests : GameTestBase
         Run(GameSettings.I.AntitrollCountdownSeconds + 3f);
         Assert.Equal(0, m_kicks);
     }
+
+    [Fact]
+    public void The_tutorial_has_no_watch()
+    {
+        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        Race(0.5f, 0.3f, 0.1f);
+        Hold(m_racers[2]);
+        Run(GameSettings.I.AntitrollCountdownSeconds + 3f);
+        Assert.False(m_kicker.Initialized);
+        Assert.Equal(0, m_kicks);
+    }
 }
