@@ -17,12 +17,23 @@ public sealed class GiftNetworkLink : NetworkBehaviour, INetworkObservable, IGif
         m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
         m_view.Observe(this);
         m_view.RegisterRpc(nameof(GiftController.RPCMasterTryGiftOwned), a => m_gift?.RPCMasterTryGiftOwned(a.Int(0)));
-        m_view.RegisterRpc(nameof(GiftController.RPCGiftOwned), a => m_gift?.RPCGiftOwned(a.Int(0)));
-        m_view.RegisterRpc(nameof(GiftController.RPCGiftLost), a => m_gift?.RPCGiftLost(a.Vector3(0)));
-        m_view.RegisterRpc(nameof(GiftController.RPCGiftCooldownEnded), _ => m_gift?.RPCGiftCooldownEnded());
-        m_view.RegisterRpc(nameof(GiftController.RPCGiftRespawn), a => m_gift?.RPCGiftRespawn(a.Vector3(0)));
-        m_view.RegisterRpc(nameof(GiftController.RPCShowRespawnNotice), _ => m_gift?.RPCShowRespawnNotice());
+        // The outcomes are the master client's to announce; the room relays anyone's call, so others are refused.
+        m_view.RegisterRpc(nameof(GiftController.RPCGiftOwned), a => { if (FromMaster(a, nameof(GiftController.RPCGiftOwned))) m_gift?.RPCGiftOwned(a.Int(0)); });
+        m_view.RegisterRpc(nameof(GiftController.RPCGiftLost), a => { if (FromMaster(a, nameof(GiftController.RPCGiftLost))) m_gift?.RPCGiftLost(a.Vector3(0)); });
+        m_view.RegisterRpc(nameof(GiftController.RPCGiftCooldownEnded), a => { if (FromMaster(a, nameof(GiftController.RPCGiftCooldownEnded))) m_gift?.RPCGiftCooldownEnded(); });
+        m_view.RegisterRpc(nameof(GiftController.RPCGiftRespawn), a => { if (FromMaster(a, nameof(GiftController.RPCGiftRespawn))) m_gift?.RPCGiftRespawn(a.Vector3(0)); });
+        m_view.RegisterRpc(nameof(GiftController.RPCShowRespawnNotice), a => { if (FromMaster(a, nameof(GiftController.RPCShowRespawnNotice))) m_gift?.RPCShowRespawnNotice(); });
         if (m_gift is not null) m_gift.RemoteCalls = this;
+    }
+
+    /// <summary>True when the call's sender is the current master client; otherwise logged.</summary>
+    public bool FromMaster(RpcArgs call, string method) => IsFromMaster(call.SenderActor, Network.MasterClient?.ActorNumber ?? -1, method);
+
+    public static bool IsFromMaster(int senderActor, int masterActor, string method)
+    {
+        if (senderActor == masterActor) return true;
+        Debug.LogWarning($"{method} from actor {senderActor}, who is not the master client ({masterActor}); ignored.");
+        return false;
     }
 
     public void SendMasterTryGiftOwned(int ownerId) => m_view?.RPC(nameof(GiftController.RPCMasterTryGiftOwned), RpcTarget.MasterClient, ownerId);
