@@ -51,13 +51,22 @@ public sealed class NetworkDetector : ComponentSingleton<NetworkDetector>
         m_ping = Service.GetPing();
         if (Application.Platform.IsInternetReachable)
             return;
-        string message = Resources.LoadOrCreate<LocaleStringSettings>(LocaleStringSettings.ASSET_PATH).Get(LocaleStringKey.NoInterent);
-        ShowDialog(message.Length > 0 ? message : NO_INTERNET_TEXT);
+        ShowDialog(NoInternetMessage);
         m_enabled = false;
     }
 
     /// <summary>Shows the fixed no-internet dialog whose button restarts from the splash scene.</summary>
-    public void DisconnectNetwork() => ShowDialog(NO_INTERNET_TEXT);
+    public void DisconnectNetwork() => ShowDialog(NoInternetMessage);
+
+    /// <summary>The localised no-internet text in the current language; the English line when the texts lack it.</summary>
+    private static string NoInternetMessage
+    {
+        get
+        {
+            string message = LocaleStringSettings.I.Get(LocaleStringKey.NoInterent);
+            return message.Length > 0 ? message : NO_INTERNET_TEXT;
+        }
+    }
 
     private static void ShowDialog(string message)
     {
