@@ -27,6 +27,9 @@ public sealed class CommandLine
         new("--map", "INDEX", "local play: race on the map with this index (see MapSettings)", (c, v) => c.MapIndex = (int)ParseFloat("--map", v!, 0, 9999)),
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
         new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
+        new("--fps", null, "draw a small frame counter (frames per second, mean and longest frame)", (c, _) => c.ShowFps = true),
+        new("--frame-log", "PATH", "write every frame's times to PATH (CSV: interval, update, drawing, showing, scene)", (c, v) => c.FrameLogPath = v),
+        new("--uncapped", null, "no vertical sync or 60 Hz pacing: draw as fast as the machine allows (for measuring)", (c, _) => c.Uncapped = true),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
@@ -46,6 +49,9 @@ public sealed class CommandLine
     public int? MapIndex { get; private set; }
     public float? WinAfter { get; private set; }
     public string? Server { get; private set; }
+    public bool ShowFps { get; private set; }
+    public string? FrameLogPath { get; private set; }
+    public bool Uncapped { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -69,6 +75,8 @@ public sealed class CommandLine
             option.Apply(c, value);
         }
         if (c.Headless && c.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a renderer; it cannot be combined with --headless");
+        if (c.Headless && (c.ShowFps || c.FrameLogPath is not null || c.Uncapped))
+            throw new ArgumentException("--fps, --frame-log and --uncapped measure drawn frames; they cannot be combined with --headless");
         return c;
     }
 

@@ -1,6 +1,6 @@
 using Engine;
 using Engine.Desktop;
-using Engine.Desktop.Gallery;
+using UIGallery;
 
 namespace Desktop;
 
@@ -51,6 +51,9 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfter = options.ScreenshotAfter,
             Offscreen = options.ScreenshotPath is not null,
+            Uncapped = options.Uncapped,
+            ShowFps = options.ShowFps,
+            FrameLogPath = options.FrameLogPath,
             OnStarted = _ => SceneManager.LoadScene(firstScene),
         });
         host.Run();

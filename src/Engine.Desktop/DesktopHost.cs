@@ -18,6 +18,14 @@ public sealed class DesktopHost : Game
     private DesktopInputSystem? m_input;
     private KeyboardState m_previousKeys;
     private bool m_pendingResize;
+    private Point m_windowedSize;
+    private readonly bool m_headlessWindow;
+    private readonly FpsCounter? m_fps;
+    private readonly FrameTimeLog? m_frameLog;
+    private long m_frameStart;
+    private long m_drawStart;
+    private double m_lastUpdateMs, m_lastRenderMs;
+    private readonly long m_startedAt = System.Diagnostics.Stopwatch.GetTimestamp();
 
     public FrameRenderer Renderer => m_renderer ?? throw new InvalidOperationException("The host has not started yet");
     public DesktopInputSystem InputSystem => m_input ?? throw new InvalidOperationException("The host has not started yet");
@@ -28,12 +36,15 @@ public sealed class DesktopHost : Game
     /// <summary>When set, Update does not step the engine (tests and benchmarks drive frames themselves).</summary>
     public bool ManualStepping { get; set; }
     public HostOptions Options => m_options;
+    /// <summary>The last frame's times (interval, update, drawing, showing).</summary>
+    public FrameTiming LastFrame { get; private set; }
 
     public DesktopHost(HostOptions options)
     {
         m_options = options;
         DisplayEnvironment.Prepare(options.Offscreen);
-        bool realTime = options.ScreenshotPath is null && options.FixedDelta is null && !options.Offscreen;
+        m_headlessWindow = DisplayEnvironment.VideoDriver == "offscreen";
+        bool realTime = options.ScreenshotPath is null && options.FixedDelta is null && !options.Offscreen && !options.Uncapped;
         m_graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,
@@ -50,7 +61,17 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.ClientSizeChanged += (_, _) => m_pendingResize = true;
+        m_windowedSize = new Point(options.Width, options.Height);
         Application.QuitRequested += Exit;
+        if (options.ShowFps) m_fps = new FpsCounter();
+        if (options.FrameLogPath is { } logPath)
+        {
+            try { m_frameLog = FrameTimeLog.Open(logPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Debug.LogError($"The frame log {logPath} cannot be written ({e.Message}); frames are not logged");
+            }
+        }
     }
 
     protected override void LoadContent()
@@ -79,12 +100,14 @@ public sealed class DesktopHost : Game
 
     protected override void Update(GameTime gameTime)
     {
+        RecordFrameEnd();
         if (m_pendingResize && !m_graphics.IsFullScreen)
         {
             m_pendingResize = false;
             var b = Window.ClientBounds;
             if (b.Width > 0 && b.Height > 0)
             {
+                m_windowedSize = new Point(b.Width, b.Height);
                 m_graphics.PreferredBackBufferWidth = b.Width;
                 m_graphics.PreferredBackBufferHeight = b.Height;
                 m_graphics.ApplyChanges();
@@ -104,8 +127,12 @@ public sealed class DesktopHost : Game
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // While catching up after a stall, only the last of the extra updates needs drawing.
         EngineLoop.RenderEnabled = !gameTime.IsRunningSlowly || Renderer.Target is null;
+        Renderer.OverlayText = m_fps?.Text;
+        double renderBefore = Renderer.TotalRenderSeconds;
         EngineLoop.Step(dt);
         LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+        m_lastRenderMs = (Renderer.TotalRenderSeconds - renderBefore) * 1000;
+        m_lastUpdateMs = LastStepSeconds * 1000 - m_lastRenderMs;
         FramesStepped++;
         m_options.OnFrame?.Invoke(this);
         if (m_options.ScreenshotPath is { } path && Time.UnscaledTime >= m_options.ScreenshotAfter)
@@ -119,13 +146,41 @@ public sealed class DesktopHost : Game
 
     private bool Pressed(KeyboardState now, Keys k) => now.IsKeyDown(k) && !m_previousKeys.IsKeyDown(k);
 
+    /// <summary>
+    /// Closes the frame that ended with the last Draw: its interval runs from the previous frame's start
+    /// to now; what is neither update nor drawing is showing the frame (and waiting for the next).
+    /// </summary>
+    private void RecordFrameEnd()
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (m_frameStart != 0)
+        {
+            double frameMs = System.Diagnostics.Stopwatch.GetElapsedTime(m_frameStart, now).TotalMilliseconds;
+            double presentMs = m_drawStart != 0 ? System.Diagnostics.Stopwatch.GetElapsedTime(m_drawStart, now).TotalMilliseconds : 0;
+            LastFrame = new FrameTiming(FramesStepped, System.Diagnostics.Stopwatch.GetElapsedTime(m_startedAt, now).TotalSeconds,
+                frameMs, m_lastUpdateMs, m_lastRenderMs, presentMs);
+            m_fps?.Add(frameMs);
+            m_frameLog?.Write(LastFrame, SceneManager.ActiveScene?.Name ?? "");
+        }
+        m_frameStart = now;
+        m_drawStart = 0;
+    }
+
+    /// <summary>The window size to come back to when leaving full screen.</summary>
+    public Point WindowedSize => m_windowedSize;
+
     public void ToggleFullScreen()
     {
+        if (!m_graphics.IsFullScreen)
+        {
+            var b = Window.ClientBounds;
+            if (b.Width > 0 && b.Height > 0) m_windowedSize = new Point(b.Width, b.Height);
+        }
         m_graphics.IsFullScreen = !m_graphics.IsFullScreen;
         if (!m_graphics.IsFullScreen)
         {
-            m_graphics.PreferredBackBufferWidth = m_options.Width;
-            m_graphics.PreferredBackBufferHeight = m_options.Height;
+            m_graphics.PreferredBackBufferWidth = m_windowedSize.X;
+            m_graphics.PreferredBackBufferHeight = m_windowedSize.Y;
         }
         else
         {
@@ -136,8 +191,16 @@ public sealed class DesktopHost : Game
         m_graphics.ApplyChanges();
     }
 
+    /// <summary>
+    /// Without a window (SDL's offscreen driver) nobody sees the back buffer: the frame stays in its
+    /// target for screenshots and tests, and showing it would only cost a full-screen copy and a wait
+    /// for the rasteriser every frame.
+    /// </summary>
+    protected override bool BeginDraw() => !m_headlessWindow && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
+        m_drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         if (m_renderer?.Target is { } frame && m_present is not null)
@@ -174,7 +237,11 @@ public sealed class DesktopHost : Game
     protected override void Dispose(bool disposing)
     {
         Application.QuitRequested -= Exit;
-        if (disposing) m_renderer?.Dispose();
+        if (disposing)
+        {
+            m_renderer?.Dispose();
+            m_frameLog?.Dispose();
+        }
         base.Dispose(disposing);
     }
 }

@@ -33,6 +33,10 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     public DeviceTextures Textures => m_textures;
     /// <summary>Draw calls submitted in the last frame (sprites, glyph runs, shapes).</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Wall time spent in RenderFrame since start (building and submitting the frames).</summary>
+    public double TotalRenderSeconds { get; private set; }
+    /// <summary>A line drawn over everything in the top-left corner (the frame counter), or null.</summary>
+    public string? OverlayText { get; set; }
 
     public FrameRenderer(GraphicsDevice device, FontLibrary fonts)
     {
@@ -50,6 +54,13 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
 
     /// <summary>Draws the scene at a size and returns the target holding the picture.</summary>
     public RenderTarget2D RenderFrame(int width, int height)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { return Render(width, height); }
+        finally { TotalRenderSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds; }
+    }
+
+    private RenderTarget2D Render(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -75,6 +86,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 foreach (var camera in cameras) DrawWorld(camera, order);
             }
             foreach (var canvas in Canvas.ActiveRootsInOrder()) DrawCanvas(canvas);
+            if (OverlayText is { Length: > 0 } overlay) DrawOverlay(overlay);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -446,6 +458,18 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 LastDrawCount++;
             }
         }
+    }
+
+    /// <summary>A small line of white text on a dark band in the top-left corner, above every canvas.</summary>
+    private void DrawOverlay(string text)
+    {
+        var font = m_fonts.Get(Text.DEFAULT_FONT, 16f);
+        if (font is null) return;
+        var size = font.MeasureString(text);
+        Begin(null);
+        m_batch.Draw(m_white, new XRect(0, 0, (int)size.X + 12, (int)size.Y + 8), new XColor(0, 0, 0, 170));
+        font.DrawText(m_batch, text, new XVector2(6, 4), XColor.White);
+        EndBatch();
     }
 
     private static Texture2D MakeCircle(GraphicsDevice device, int n)

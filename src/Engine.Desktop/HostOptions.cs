@@ -14,6 +14,12 @@ public sealed class HostOptions
     public float ScreenshotAfter { get; init; } = 1f;
     /// <summary>Step the loop with this fixed delta instead of real time (screenshots, benchmarks).</summary>
     public float? FixedDelta { get; init; }
+    /// <summary>Step and draw as fast as the machine allows, with real time (no vertical sync, no 60 Hz pacing).</summary>
+    public bool Uncapped { get; init; }
+    /// <summary>Draw a small frame counter in the top-left corner.</summary>
+    public bool ShowFps { get; init; }
+    /// <summary>Write per-frame times to this CSV file.</summary>
+    public string? FrameLogPath { get; init; }
     /// <summary>Builds the first scene once the device exists.</summary>
     public Action<DesktopHost>? OnStarted { get; init; }
     /// <summary>Called after every frame (benchmarks).</summary>

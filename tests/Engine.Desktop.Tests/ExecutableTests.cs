@@ -28,6 +28,8 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--map", "meadow" }, "expects a number")]
     [InlineData(new[] { "--win-after", "-1" }, "expects a number")]
     [InlineData(new[] { "--server", "localhost" }, "HOST:PORT")]
+    [InlineData(new[] { "--headless", "--frame-log", "f.csv" }, "cannot be combined")]
+    [InlineData(new[] { "--frame-log" }, "needs a value")]
     public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
         Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
 
@@ -58,12 +60,14 @@ public sealed class ExecutableTests
     }
 
     [Fact]
-    public async Task The_executable_writes_a_gallery_screenshot_and_exits()
+    public async Task The_executable_writes_a_gallery_screenshot_and_a_frame_log_and_exits()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"yolkrush-shot-{Guid.NewGuid():N}.png");
+        var log = Path.ChangeExtension(shot, ".csv");
         var exe = Path.Combine(AppContext.BaseDirectory, "Desktop.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { exe, "--gallery", "--width", "640", "--height", "360", "--screenshot", shot, "--after", "0.3" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { exe, "--gallery", "--width", "640", "--height", "360", "--screenshot", shot, "--after", "0.3", "--fps", "--uncapped", "--frame-log", log })
+            psi.ArgumentList.Add(a);
         psi.Environment["YOLKRUSH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "yolkrush-shot-data");
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
@@ -76,5 +80,20 @@ public sealed class ExecutableTests
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47 }, png[..4]);
         Assert.Equal(640, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
         Assert.True(png.Length > 20_000, $"a {png.Length}-byte picture is too plain for the gallery");
+
+        // 0.3 s of fixed 1/60 s steps: one line a frame, numbered in order, every part measured.
+        var lines = File.ReadAllLines(log);
+        File.Delete(log);
+        Assert.Equal(FrameTimeLog.HEADER, lines[0]);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.InRange(rows.Count, 15, 20);
+        var ic = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(Enumerable.Range(1, rows.Count), rows.Select(r => int.Parse(r[0], ic)));
+        Assert.All(rows, r =>
+        {
+            var ms = r[2..6].Select(v => double.Parse(v, ic)).ToArray();
+            Assert.True(ms[0] > 0 && ms.All(v => v >= 0) && ms[1] + ms[2] <= ms[0] + 0.01, string.Join(",", r));
+            Assert.Equal(UIGallery.GalleryScene.NAME, r[6]);
+        });
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Desktop.Gallery;
+using UIGallery;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Engine.Desktop.Tests;

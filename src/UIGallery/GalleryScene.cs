@@ -1,7 +1,8 @@
+using Engine;
 using System.Numerics;
-using P = Engine.Desktop.Gallery.GalleryPalette;
+using P = UIGallery.GalleryPalette;
 
-namespace Engine.Desktop.Gallery;
+namespace UIGallery;
 
 /// <summary>
 /// A scene with every widget, English and Japanese text, sorted sprites and a camera that follows

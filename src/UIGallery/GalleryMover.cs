@@ -1,6 +1,7 @@
+using Engine;
 using System.Numerics;
 
-namespace Engine.Desktop.Gallery;
+namespace UIGallery;
 
 /// <summary>Moves the camera's follow target to and fro so the gallery shows the rig at work.</summary>
 public sealed class GalleryMover : Behaviour

@@ -1,4 +1,5 @@
-namespace Engine.Desktop.Gallery;
+using Engine;
+namespace UIGallery;
 
 /// <summary>
 /// The gallery's pictures: the art sheets' sprites when they are registered (the executable loads

@@ -1,6 +1,7 @@
+using Engine;
 using System.Numerics;
 
-namespace Engine.Desktop.Gallery;
+namespace UIGallery;
 
 /// <summary>Small pictures made from code (rounded panels, discs, an egg) so the gallery needs no files.</summary>
 public static class GeneratedArt

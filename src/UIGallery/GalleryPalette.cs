@@ -1,4 +1,5 @@
-namespace Engine.Desktop.Gallery;
+using Engine;
+namespace UIGallery;
 
 /// <summary>The gallery's colours: warm yolk accents on cream panels over a soft sky.</summary>
 public static class GalleryPalette
