@@ -20,12 +20,13 @@ public class RacerMotionBenchmark
     {
         EngineLoop.Reset();
         EngineLoop.RenderEnabled = false;
-        var course = RacerSandbox.Build();
+        var match = GameManager.I.Match;
+        var course = RacerSandbox.Build(match);
         m_racers.Add(course.Player);
         m_racers.Add(course.Debug);
         for (int i = 0; i < 2; i++)
         {
-            var racer = GameObject.Instantiate(new Template("bench racer", RacerTemplates.BuildRacer), new Vector3(-12f + 4f * i, 0f, 0f)).GetComponent<DemoScene>()!;
+            var racer = GameObject.Instantiate(new Template("bench racer", () => RacerTemplates.BuildRacer(match)), new Vector3(-12f + 4f * i, 0f, 0f)).GetComponent<DemoScene>()!;
             racer.PlayerType = PlayerType.Bot;
             m_racers.Add(racer);
         }

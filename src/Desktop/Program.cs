@@ -21,14 +21,14 @@ public static class Program
             return 0;
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
-        GameSetup.Install();
+        bool offline = options.LocalPlay || options.Sandbox || options.Gallery;
+        var match = GameSetup.Install(offline ? null : StartRoomService(options.Server));
         GalleryScene.Register();
-        if (options.AutoRun) RacerKeyboard.Current = new AutoRunKeyboard(RacerKeyboard.Current);
+        if (options.AutoRun) match.Keyboard = new AutoRunKeyboard(match.Keyboard);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
-        RacerSandbox.Register();
+        RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
-        else if (!options.Gallery) StartRoomService(options.Server);
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME
             : options.Gallery ? GalleryScene.NAME
@@ -61,9 +61,9 @@ public static class Program
     }
 
     /// <summary>The room service: the embedded server on the loopback address unless --server names one.</summary>
-    private static void StartRoomService(string? server)
+    private static IRoomService StartRoomService(string? server)
     {
-        NetworkStartup.Install(server, () =>
+        return NetworkStartup.Install(server, () =>
         {
             var embedded = new Server.RoomServer();
             embedded.Start(0, NetworkStartup.LOOPBACK);

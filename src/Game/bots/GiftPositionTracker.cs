@@ -25,7 +25,7 @@ public sealed class GiftPositionTracker
 
     public bool TrackingFrozen { get => m_trackingFrozen; set => m_trackingFrozen = value; }
 
-    public GiftController? Gift => GameManager.I.Gift;
+    public GiftController? Gift => GameManager.I.Match.Gift;
 
     /// <summary>The global view: the frozen spot during a freeze, else the egg itself. The setter moves only the frozen spot.</summary>
     public Vector3 GiftTrackingPosition
@@ -51,7 +51,7 @@ public sealed class GiftPositionTracker
 
     public void FreezeTrackingForBots()
     {
-        foreach (var racer in GameManager.I.Players)
+        foreach (var racer in GameManager.I.Match.Players)
         {
             if (racer.IsDestroyed || !racer.IsBot || racer.InputController is not { } bot) continue;
             FreezeTrackingForBot(bot);

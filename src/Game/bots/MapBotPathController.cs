@@ -89,7 +89,6 @@ public sealed class MapBotPathController : Behaviour, IBotPathSegments
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(BotPathSegments.Current, this)) BotPathSegments.Current = null!;
-        if (ReferenceEquals(GameManager.I.BotPathController, this)) GameManager.I.BotPathController = null;
+        GameManager.I.Match.Release(this);
     }
 }

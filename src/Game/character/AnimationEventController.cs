@@ -18,10 +18,10 @@ public class AnimationEventController : Behaviour
     public virtual void PlaySound(string soundName)
     {
         var sound = SoundNames.Parse<Sound>(soundName);
-        if (sound != Sound.None) RacerHost.Current.PlaySound(sound);
+        if (sound != Sound.None) GameManager.I.Match.Scene.PlaySound(sound);
     }
 
-    public virtual void PlayBGM(string bgmName) => RacerHost.Current.PlayMusic(SoundNames.Parse<BGM>(bgmName));
+    public virtual void PlayBGM(string bgmName) => GameManager.I.Match.Scene.PlayMusic(SoundNames.Parse<BGM>(bgmName));
 
     public void OnGameStartPerformFinish() => DomainEvents.Raise(new RequestGameStart());
 

@@ -131,7 +131,7 @@ public sealed class AttackHitboxController : Behaviour, ITriggerReceiver2D
         m_state.Value = HitboxState.Cooldown;
         m_attackSequence = null;
 
-        var panel = RacerHost.Current.InputPanel;
+        var panel = m_demoScene?.Match.Scene.InputPanel;
         if (m_demoScene is not null && m_demoScene.IsPlayerAndMine && panel is not null)
         {
             panel.SetAttackButtonCoolDown(s.AttackEndCooldown, EndCooldown);

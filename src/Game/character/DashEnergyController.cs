@@ -79,7 +79,7 @@ public sealed class DashEnergyController : Behaviour
         m_velocity = Vector3.Zero;
         if (m_rigidbody is not null) m_rigidbody.BodyType = RigidbodyType2D.Kinematic;
         if (m_collider is not null) m_collider.Enabled = false;
-        var panel = RacerHost.Current.InputPanel;
+        var panel = GameManager.I.Match.Scene.InputPanel;
         if (panel is null)
         {
             GameObject.Destroy(GameObject);

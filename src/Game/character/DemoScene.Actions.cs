@@ -49,19 +49,19 @@ public sealed partial class DemoScene
         m_isDashing = true;
         m_isDashCharging = true;
 
-        var host = RacerHost.Current;
+        var scene = Match.Scene;
         if (IsPlayerAndMine)
         {
-            host.InputPanel?.ResetDashEnergy();
-            host.SetMusicMuted(true);
-            host.PlaySound(Sound.DashBGM);
+            scene.InputPanel?.ResetDashEnergy();
+            scene.SetMusicMuted(true);
+            scene.PlaySound(Sound.DashBGM);
             m_dashCount++;
         }
         else if (IsBot)
         {
             StartBotDashCoolDown();
         }
-        host.PlaySound(Sound.DashFire);
+        scene.PlaySound(Sound.DashFire);
         SetAnimatorBool(PARAM_IS_DASHING, true);
 
         StopSequence(m_dashEndTimer);
@@ -81,9 +81,9 @@ public sealed partial class DemoScene
         SetAnimatorBool(PARAM_IS_DASHING, false);
         if (IsPlayerAndMine)
         {
-            var host = RacerHost.Current;
-            host.SetMusicMuted(false);
-            var panel = host.InputPanel;
+            var scene = Match.Scene;
+            scene.SetMusicMuted(false);
+            var panel = scene.InputPanel;
             if (panel is not null) panel.StartChargeDashEnergy(() => m_isDashCharging = false);
             else m_isDashCharging = false;
         }
@@ -153,8 +153,7 @@ public sealed partial class DemoScene
             return;
         }
 
-        var host = RacerHost.Current;
-        if (!e.IsDashingAttack && !GameSettings.I.IsLocalPlay && host.IsMasterClient && e.AttackerId != e.DefenderId)
+        if (!e.IsDashingAttack && !GameSettings.I.IsLocalPlay && Match.IsMasterClient && e.AttackerId != e.DefenderId)
             SendToAll(nameof(RPCDashEnergyCharged), e.AttackerId, Transform.Position, e.HitDirection);
     }
 
@@ -217,7 +216,7 @@ public sealed partial class DemoScene
         RecheckColliders();
     }
 
-    public void RecheckColliders() => RacerHost.Current.Egg?.RecheckColliders();
+    public void RecheckColliders() => Match.Egg?.RecheckColliders();
 
     // ---- egg reminder ----
 
@@ -249,7 +248,7 @@ public sealed partial class DemoScene
 
     private void SendToAll(string method, params object[] args)
     {
-        if (m_networkView is null || !RacerHost.Current.IsConnected) return;
+        if (m_networkView is null || !Match.IsConnected) return;
         m_networkView.SendToAll(method, args);
     }
 }

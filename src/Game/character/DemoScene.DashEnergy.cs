@@ -54,17 +54,17 @@ public sealed partial class DemoScene
     /// <summary>A player far behind the egg holder gets a full dash at once, at most once per pause.</summary>
     public void CheckPlayerProgress()
     {
-        var host = RacerHost.Current;
+        var match = Match;
         DemoScene? holder = null;
-        foreach (var racer in host.Players)
+        foreach (var racer in match.Players)
             if (racer.OwnedGift.Value is not null) { holder = racer; break; }
         if (holder is null || holder == this) return;
 
         var g = GameSettings.I;
-        var progress = RaceProgress.Current;
+        var progress = match.Progress;
         float lead = progress.GetProgress(holder) - progress.GetProgress(this);
         if (lead < g.ChargeFullDashPlayerProgress) return;
-        var panel = host.InputPanel;
+        var panel = match.Scene.InputPanel;
         if (panel is null || !panel.ChargeDashEnergy(g.FullDashEnergy)) return;
 
         DomainEvents.Raise(new RequestShowNotice(NoticeType.ChargeFullDashEnergy));

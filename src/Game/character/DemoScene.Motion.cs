@@ -110,7 +110,7 @@ public sealed partial class DemoScene
     /// debug racer on the same keyboard are not dragged along by it.
     /// </summary>
     private bool IsDropThroughHeld() =>
-        m_playerType == PlayerType.Player && RacerKeyboard.Current.GetKey(RacerKey.DownArrow);
+        m_playerType == PlayerType.Player && Match.Keyboard.GetKey(RacerKey.DownArrow);
 
     public bool IsFacingRight => CharacterTransform.LocalScale.X < 0f;
 
@@ -212,7 +212,7 @@ public sealed partial class DemoScene
         var g = GameSettings.I;
         if (MathF.Abs(Transform.Position.X - m_iceStartPos.X) < g.IcePlaySeDistance) return;
         if (!IsPlayerAndMine || MathF.Abs(_velocity.X) < g.IcePlaySeVelocity) return;
-        RacerHost.Current.PlaySound(Sound.Ice2);
+        Match.Scene.PlaySound(Sound.Ice2);
         m_iceStartPos = Transform.Position;
     }
 

@@ -76,11 +76,15 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private IRacerNetworkView? m_networkView;
     private int m_localViewId;
     private bool m_hasBackgroundFollow;
+    private MatchContext? m_match;
 
     /// <summary>The egg this racer holds, or none; written by the egg.</summary>
     public ReactiveProperty<IRacerEgg?> OwnedGift { get; private set; } = new(null);
 
     // ---- template parts (assigned by the template builder before the racer wakes) ----
+
+    /// <summary>The match this racer runs in: the one its template was given, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
 
     public IRacerAnimator Animator { get => m_animator; set => m_animator = value ?? new RacerAnimatorParameters(); }
     public PlayerAttackSettings OriginalAttackSetting { get => m_originalAttackSetting; set => m_originalAttackSetting = value ?? new PlayerAttackSettings(); }
@@ -126,7 +130,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     public IRacerNetworkView? NetworkView => m_networkView;
     /// <summary>The network view's id; a racer whose view has none (outside a room) keeps its local id.</summary>
     public int ViewId => m_networkView is { ViewId: > 0 } view ? view.ViewId : m_localViewId;
-    public bool NetworkViewIsMine => !RacerHost.Current.IsConnected || (m_networkView?.IsMine ?? true);
+    public bool NetworkViewIsMine => !Match.IsConnected || (m_networkView?.IsMine ?? true);
     public bool IsPlayerAndMine => m_playerType == PlayerType.Player && NetworkViewIsMine;
 
     /// <summary>Attached by the network layer when the racer is network-instantiated.</summary>
@@ -161,7 +165,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         DomainEvents.Unregister<OnPlayerWon>(HandlePlayerWon);
         DomainEvents.Unregister<OnDashEnergyCharged>(HandleDashEnergyCharged);
         StopMotionLoop();
-        if (IsPlayerAndMine && m_hasBackgroundFollow) RacerHost.Current.FollowLocalRacer(this, false);
+        if (IsPlayerAndMine && m_hasBackgroundFollow) Match.Scene.FollowLocalRacer(this, false);
         // The state and egg holders are not disposed: other components may still read them while they let go.
         DomainEvents.Raise(new OnPlayerDestroyed(this));
     }
@@ -186,7 +190,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         if (m_playerType == PlayerType.Player)
         {
             m_hasBackgroundFollow = true;
-            RacerHost.Current.FollowLocalRacer(this, true);
+            Match.Scene.FollowLocalRacer(this, true);
         }
         UpdateDirection(isFacingRight, true);
         m_playerName = name;
@@ -215,7 +219,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
 
     private PlayerInputController? CreateBotInput()
     {
-        var input = BotInputFactory.Create(this, m_botModelIndex);
+        var input = Match.CreateBotInput(this, m_botModelIndex);
         if (input is null) Debug.LogWarning($"Bot racer '{GameObject.Name}' has no bot brain; it stands still.");
         return input;
     }
@@ -234,10 +238,9 @@ public sealed partial class DemoScene : Behaviour, IObservedState
 
     private void HandleGameStarted(OnGameStarted e)
     {
-        var host = RacerHost.Current;
-        if (IsPlayerAndMine && !host.IsTutorial)
+        if (IsPlayerAndMine && !Match.IsTutorial)
         {
-            var panel = host.InputPanel;
+            var panel = Match.Scene.InputPanel;
             if (panel is null)
             {
                 Debug.LogWarning("No input panel: the dash gauge cannot charge, the dash stays ready.");
@@ -259,7 +262,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
 
     public void StartGame()
     {
-        RacerHost.Current.ActivateCharacterCamera(this);
+        Match.Scene.ActivateCharacterCamera(this);
         m_isGameStarted = true;
         if (m_playerType != PlayerType.Player)
         {
@@ -300,7 +303,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     /// <summary>Called when the master client changes: the new master takes over the bots.</summary>
     public void OnMasterClientSwitched()
     {
-        if (!IsBot || !RacerHost.Current.IsMasterClient) return;
+        if (!IsBot || !Match.IsMasterClient) return;
         if (m_inputController is null)
         {
             m_inputController = GetComponent<PlayerInputController>() ?? CreateBotInput();
@@ -323,7 +326,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
             StopSequence(m_chargeDashProgressCheckLoop);
             StopSequence(m_resetProgressCheckLoop);
             m_getEggNoticeLoop = m_chargeDashProgressCheckLoop = m_resetProgressCheckLoop = null;
-            if (IsPlayerAndMine) RacerHost.Current.InputPanel?.StopChargeDashEnergy();
+            if (IsPlayerAndMine) Match.Scene.InputPanel?.StopChargeDashEnergy();
             if (m_inputController is not null) m_inputController.IsFrozen = true;
         }
         if (e.WinnerId == ViewId)

@@ -7,7 +7,7 @@ public class IngameAnimationEventController : Behaviour
     {
         var sound = SoundNames.Parse<Sound>(soundName);
         if (sound == Sound.None) return;
-        RacerHost.Current.PlayRacerSound(Transform, sound, JumpOf(sound));
+        GameManager.I.Match.Scene.PlayRacerSound(Transform, sound, JumpOf(sound));
     }
 
     /// <summary>Whose jump sound replaces the shared one; none here.</summary>

@@ -224,7 +224,7 @@ public sealed class InputUIController : Behaviour
     {
         if (!InputButtonGroup.ActiveInHierarchy) return false;
         m_dashButtonAnimation.Play(DASH_GLOW_ANIMATION);
-        RacerHost.Current.PlaySound(Sound.DashCharge);
+        GameManager.I.Match.Scene.PlaySound(Sound.DashCharge);
         var g = GameSettings.I;
         if (m_dashEnergy >= g.FullDashEnergy) return false;
 
@@ -244,7 +244,7 @@ public sealed class InputUIController : Behaviour
 
     public void PlayDashReadyAnimation()
     {
-        RacerHost.Current.PlaySound(Sound.DashFull);
+        GameManager.I.Match.Scene.PlaySound(Sound.DashFull);
         DashReadyGroup.SetActive(true);
         m_dashReadyAnimation.Play(DASH_READY_ANIMATION);
     }

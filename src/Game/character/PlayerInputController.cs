@@ -26,12 +26,14 @@ public class PlayerInputController : Behaviour
     public Vector3 CurrentDirection => m_currentDirection;
     public int CurrentSegmentIndex => m_currentSegment;
     public bool HasBufferedJump => m_inputJumpBuffer;
+    /// <summary>The match of the racer it drives (the process's before it is initialised).</summary>
+    protected MatchContext Match => m_demoScene?.Match ?? GameManager.I.Match;
 
     public void Initialize(DemoScene demoScene, PlayerType playerType)
     {
         m_demoScene = demoScene;
         m_playerType = playerType;
-        if (BotPathSegments.Current.TryGetFirstSegment(out int index, out var direction))
+        if (demoScene.Match.BotPath.TryGetFirstSegment(out int index, out var direction))
         {
             m_currentSegment = index;
             m_currentDirection = direction;
@@ -42,7 +44,7 @@ public class PlayerInputController : Behaviour
 
     public virtual void AttachControls()
     {
-        var panel = RacerHost.Current.InputPanel;
+        var panel = Match.Scene.InputPanel;
         if (panel is not null)
         {
             panel.AttackPressed.Subscribe(_ => TryAttack()).AddTo(this);
@@ -66,7 +68,7 @@ public class PlayerInputController : Behaviour
     {
         if (m_demoScene is null) return;
         var point = m_demoScene.Transform.Position + SEGMENT_PROBE_OFFSET;
-        if (!BotPathSegments.Current.TryGetSegmentAt(point, out int index, out var direction)) return;
+        if (!m_demoScene.Match.BotPath.TryGetSegmentAt(point, out int index, out var direction)) return;
         m_currentSegment = index;
         m_currentDirection = direction;
         m_demoScene.CurrentSegment = index;
@@ -82,8 +84,8 @@ public class PlayerInputController : Behaviour
     public virtual Vector3 GetInput()
     {
         if (m_isFrozen) return Vector3.Zero;
-        if (GameSettings.I.UseKeyboard) return ReadKeyboard(RacerKeyboard.Current);
-        var stick = RacerHost.Current.InputPanel?.Joystick;
+        if (GameSettings.I.UseKeyboard) return ReadKeyboard(Match.Keyboard);
+        var stick = Match.Scene.InputPanel?.Joystick;
         return ReadJoystick(stick);
     }
 

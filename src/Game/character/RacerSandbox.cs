@@ -13,24 +13,25 @@ public static class RacerSandbox
 
     public const string DEMO_NAME = "RacerSandboxDemo";
 
-    public static void Register()
+    public static void Register(MatchContext match)
     {
-        SceneManager.Register(NAME, _ => Build());
+        SceneManager.Register(NAME, _ => Build(match));
         SceneManager.Register(DEMO_NAME, _ =>
         {
-            var course = Build();
+            var course = Build(match);
             course.Player.GameObject.AddComponent<SandboxDemo>();
             // The demo's punch lands the last five points, so the dash becomes ready just before it is used.
             course.Starter.InitialEnergy = GameSettings.I.FullDashEnergy - GameSettings.I.ChargeDashPerHitted;
         });
     }
 
-    public static SandboxRacers Build()
+    /// <summary>Builds the course in <paramref name="match"/>, whose scene services become the sandbox's own.</summary>
+    public static SandboxRacers Build(MatchContext match)
     {
         GameSettings.I.IsLocalPlay = true;
         Templates.Register(new Template(DashEnergyController.TEMPLATE_NAME, RacerTemplates.BuildDashEnergy));
-        var host = new OfflineRacerHost();
-        RacerHost.Current = host;
+        var scene = new SandboxScene();
+        match.Scene = scene;
 
         var cameraObject = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -47,8 +48,8 @@ public static class RacerSandbox
             "Arrows + Space (punch) + Z (dash) + Down (squat)    |    Debug racer: WASD + F + R", 30f, new Color(0.1f, 0.1f, 0.15f), TextAnchor.UpperCenter);
         help.RectTransform.OffsetMax = new Vector2(0f, -16f);
 
-        var player = Spawn(CharacterType.Alpace, "You", PlayerType.Player, new Vector3(-3f, GROUND_Y, 0f), facingRight: true);
-        var debug = Spawn(CharacterType.Chicken, "Debug", PlayerType.DebugPlayer, new Vector3(1.5f, GROUND_Y, 0f), facingRight: false);
+        var player = Spawn(match, CharacterType.Alpace, "You", PlayerType.Player, new Vector3(-3f, GROUND_Y, 0f), facingRight: true);
+        var debug = Spawn(match, CharacterType.Chicken, "Debug", PlayerType.DebugPlayer, new Vector3(1.5f, GROUND_Y, 0f), facingRight: false);
         var pet = GameObject.Instantiate(new Template(RacerTemplates.FOLLOW_PET, RacerTemplates.BuildPet), player.Transform.Position).GetComponent<PetController>()!;
         if (PetModelSettings.I.GetModelByType(PetType.Octopus) is { } petModel) player.SetPetOffset(petModel.Offset);
         pet.Initialize(PetType.Octopus, player);
@@ -63,12 +64,12 @@ public static class RacerSandbox
         var starter = new GameObject("SandboxStarter").AddComponent<SandboxStarter>();
         starter.Panel = panel;
         starter.InitialEnergy = GameSettings.I.FullDashEnergy;
-        return new SandboxRacers(player, debug, panel, host, starter);
+        return new SandboxRacers(player, debug, panel, scene, starter);
     }
 
-    private static DemoScene Spawn(CharacterType type, string name, PlayerType playerType, Vector3 position, bool facingRight)
+    private static DemoScene Spawn(MatchContext match, CharacterType type, string name, PlayerType playerType, Vector3 position, bool facingRight)
     {
-        var go = GameObject.Instantiate(new Template(RacerTemplates.BRINDLE_CHARACTER, RacerTemplates.BuildRacer), position);
+        var go = GameObject.Instantiate(new Template(RacerTemplates.BRINDLE_CHARACTER, () => RacerTemplates.BuildRacer(match)), position);
         var racer = go.GetComponent<DemoScene>()!;
         racer.PlayerType = playerType;
         racer.InitializeAsPlayer(type, name, facingRight);
@@ -126,4 +127,4 @@ public static class RacerSandbox
 }
 
 /// <summary>What the sandbox built, for screenshots and scripted runs.</summary>
-public sealed record SandboxRacers(DemoScene Player, DemoScene Debug, InputUIController Panel, OfflineRacerHost Host, RacerSandbox.SandboxStarter Starter);
+public sealed record SandboxRacers(DemoScene Player, DemoScene Debug, InputUIController Panel, SandboxScene Scene, RacerSandbox.SandboxStarter Starter);

@@ -3,8 +3,7 @@ using Engine;
 using Network;
 
 /// <summary>
-/// The racer, pet and energy-orb templates, and the installation of the racers' engine-side services.
-/// Names: "Brindle_Character" and "Follow_Pet" (network templates), "DashEnergy".
+/// The racer, pet and energy-orb templates. Names: "Brindle_Character" and "Follow_Pet" (network templates), "DashEnergy".
 /// </summary>
 public static class RacerTemplates
 {
@@ -20,15 +19,13 @@ public static class RacerTemplates
 
     private static readonly string[] FACES = { "Face_Normal", "Face_Jump", "Face_Attack", "Face_Dizzy", "Face_Dash" };
 
-    /// <summary>Registers the templates and points the racers at the running game's host and keyboard.</summary>
-    public static void Install()
+    /// <summary>Registers the templates; the racers they build run in <paramref name="match"/>.</summary>
+    public static void Install(MatchContext match)
     {
-        Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + BRINDLE_CHARACTER, BuildRacer));
+        Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + BRINDLE_CHARACTER, () => BuildRacer(match)));
         Templates.Register(new Template(ResourceManager.NETWORK_TEMPLATE_PATH + FOLLOW_PET, BuildPet));
         Templates.Register(new Template(DashEnergyController.TEMPLATE_NAME, BuildDashEnergy));
         Templates.Register(InputPanelTemplate.CreateTemplate());
-        RacerHost.Current = new GameRacerHost();
-        RacerKeyboard.Current = new EngineRacerKeyboard();
     }
 
     /// <summary>
@@ -36,7 +33,7 @@ public static class RacerTemplates
     /// body, the five faces, the held object and the squat figure; the pet target; the punch hitbox;
     /// the self marker; the shadow.
     /// </summary>
-    public static GameObject BuildRacer()
+    public static GameObject BuildRacer(MatchContext match)
     {
         var root = new GameObject(BRINDLE_CHARACTER);
         root.AddComponent<SortingGroup>().SortingLayerName = RACER_SORTING_LAYER;
@@ -90,6 +87,7 @@ public static class RacerTemplates
         shadow.AddComponent<CharacterShadowController>().Sprite = shadowRenderer;
 
         var racer = root.AddComponent<DemoScene>();
+        racer.Match = match;
         racer.Animator = new AnimatorRacerAnimator(animator);
         racer.CharacterTransform = character.Transform;
         racer.PetTarget = petTarget.Transform;

@@ -35,7 +35,9 @@ public sealed class SandboxDemo : Behaviour
     protected override void Start()
     {
         m_startTime = Time.CurrentTime;
-        RacerKeyboard.Current = new ScriptedKeyboard(RacerKeyboard.Current, this);
+        // The script types on the keyboard of the match this racer runs in, on top of the real one.
+        var match = GetComponent<DemoScene>()?.Match ?? GameManager.I.Match;
+        match.Keyboard = new ScriptedKeyboard(match.Keyboard, this);
     }
 
     protected override void Update()

@@ -16,8 +16,8 @@ public sealed class NetworkRoomService : IRoomService, INetworkCallbacks
     public NetworkService Service => m_service;
     public bool IsConnected => m_service.IsConnected;
     public bool InRoom => m_service.InRoom;
-    public bool IsMasterClient => m_service.IsMasterClient;
     public int LocalActorNumber => m_service.LocalPlayer.ActorNumber;
+    public int MasterActorNumber => m_service.MasterClient?.ActorNumber ?? -1;
     public string RoomName => m_service.CurrentRoom?.Name ?? "";
     public int RoomPlayerCount => m_service.CurrentRoom?.PlayerCount ?? 0;
 

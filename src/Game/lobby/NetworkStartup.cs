@@ -4,7 +4,8 @@ using Network;
 /// <summary>
 /// Wires the room service into the game at start-up: an embedded room server on 127.0.0.1 unless the command line
 /// named one with <c>--server HOST:PORT</c>. The executable calls
-/// <c>NetworkStartup.Install(serverOption, () => { var s = new Server.RoomServer(); s.Start(0, "127.0.0.1"); return s.Port; })</c>.
+/// <c>NetworkStartup.Install(serverOption, () => { var s = new Server.RoomServer(); s.Start(0, "127.0.0.1"); return s.Port; })</c>
+/// and hands the room service it returns to <see cref="GameSetup.Install"/>.
 /// </summary>
 public static class NetworkStartup
 {
@@ -25,10 +26,10 @@ public static class NetworkStartup
     }
 
     /// <summary>
-    /// Installs the process's room service. <paramref name="serverOption"/> is the value of --server or null; without it
-    /// <paramref name="startEmbeddedServer"/> starts a server on the loopback address and returns its port.
+    /// Creates the process's room service and its engine system. <paramref name="serverOption"/> is the value of --server
+    /// or null; without it <paramref name="startEmbeddedServer"/> starts a server on the loopback address and returns its port.
     /// </summary>
-    public static NetworkService Install(string? serverOption, Func<int> startEmbeddedServer)
+    public static NetworkRoomService Install(string? serverOption, Func<int> startEmbeddedServer)
     {
         var service = new NetworkService();
         if (serverOption != null)
@@ -45,7 +46,6 @@ public static class NetworkStartup
             Debug.Log($"embedded room server on {LOOPBACK}:{service.ServerPort}");
         }
         NetworkSystem.Install(service);
-        RoomService.Current = new NetworkRoomService(service);
-        return service;
+        return new NetworkRoomService(service);
     }
 }

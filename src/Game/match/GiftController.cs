@@ -32,6 +32,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     private bool m_isGameStarted;
     private Vector3 m_fallbackRespawnPosition;
     private IDisposable? m_respawnStateWatch;
+    private MatchContext? m_match;
 
     public DemoScene? CurrentOwner => m_currentOwner;
     public DemoScene? LastOwner => m_lastOwner;
@@ -47,8 +48,11 @@ public sealed class GiftController : Behaviour, IRacerEgg
     /// <summary>Sends the egg's remote calls; set when the room service is connected.</summary>
     public IGiftRemoteCalls? RemoteCalls { get; set; }
 
-    private static bool IsLocal => GameManager.I.IsLocalPlayOrTutorial;
-    private static bool IsMaster => RoomService.Current.IsMasterClient;
+    /// <summary>The match the egg is in: the one it was configured with, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
+
+    private bool IsLocal => Match.IsLocalPlayOrTutorial;
+    private bool IsMaster => Match.IsMasterClient;
 
     public void Configure(GiftTriggerController trigger, Rigidbody2D body, Collider2D solid, SpriteRenderer sprite, Animator animator)
     {
@@ -73,9 +77,8 @@ public sealed class GiftController : Behaviour, IRacerEgg
         DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
         DomainEvents.Register<RequestGiftRespawn>(HandleRequestGiftRespawn);
         DomainEvents.Register<OnPlayerDestroyed>(HandlePlayerDestroyed);
-        GameManager.I.Gift = this;
-        SetRacerHostEgg(this);
-        if (IsLocal || IsMaster) WatchStateForRespawn();
+        Match.Egg = this;
+        if (Match.Decides) WatchStateForRespawn();
         // Invisible and untouchable during the opening.
         SetVisibleAndTouchable(false);
     }
@@ -90,8 +93,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         DomainEvents.Unregister<OnPlayerDestroyed>(HandlePlayerDestroyed);
         DisableRespawnTimers();
         m_cooldownTimer?.Dispose();
-        if (GameManager.I.Gift == this) GameManager.I.Gift = null;
-        if (RacerHost.Current.Egg == this) SetRacerHostEgg(null);
+        Match.Release(this);
     }
 
     /// <summary>The client owning the egg's view runs its respawn timers; the current state applies at once.</summary>
@@ -106,15 +108,6 @@ public sealed class GiftController : Behaviour, IRacerEgg
     {
         if (!m_isGameStarted) DomainEvents.Raise(new RequestMoveGiftToSpawnPoint());
         WatchStateForRespawn();
-    }
-
-    private static void SetRacerHostEgg(IRacerEgg? egg)
-    {
-        switch (RacerHost.Current)
-        {
-            case GameRacerHost host: host.Egg = egg; break;
-            case OfflineRacerHost host: host.Egg = egg; break;
-        }
     }
 
     private void SetVisibleAndTouchable(bool on)
@@ -210,8 +203,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         if (FindRacer(ownerId) is { } racer) SetOwnership(racer);
     }
 
-    private static DemoScene? FindRacer(int viewId) =>
-        GameManager.I.Players.FirstOrDefault(p => !p.IsDestroyed && p.ViewId == viewId);
+    private DemoScene? FindRacer(int viewId) => Match.FindPlayer(viewId);
 
     public void OwnByPlayerAndFollow(DemoScene racer)
     {
@@ -270,7 +262,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         if (holder is not null) holder.OwnedGift.Value = null;
         m_currentOwner = null;
         m_giftState.Value = GiftState.Cooldown;
-        bool decides = IsLocal || IsMaster;
+        bool decides = Match.Decides;
         if (decides) StartCooldown();
 
         if (holder is { IsDestroyed: false })
@@ -293,7 +285,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         }
         EnablePhysics();
         ApplyForce(force);
-        if (decides) GameManager.I.GiftPositionTracker.FreezeTrackingForBots();
+        if (decides) Match.GiftPositionTracker.FreezeTrackingForBots();
     }
 
     public void ApplyForce(Vector3 force)
@@ -362,11 +354,11 @@ public sealed class GiftController : Behaviour, IRacerEgg
 
     public void HandlePlayerDestroyed(OnPlayerDestroyed e)
     {
-        if (!(IsLocal || IsMaster) || m_isGameEnd || e.Player != m_currentOwner) return;
+        if (!Match.Decides || m_isGameEnd || e.Player != m_currentOwner) return;
         EnablePhysics();
         m_currentOwner = null;
         m_giftState.Value = GiftState.Unowned;
-        m_lastOwner = GameManager.I.Players.FirstOrDefault(p => !p.IsDestroyed && p != e.Player && p.IsPlayerAndMine);
+        m_lastOwner = Match.Players.FirstOrDefault(p => !p.IsDestroyed && p != e.Player && p.IsPlayerAndMine);
     }
 
     // ---- respawn ----
@@ -428,7 +420,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     }
 
     private Vector3 OpeningGiftPosition =>
-        GameManager.I.OpeningGift is { IsDestroyed: false } opening ? opening.Transform.Position : m_fallbackRespawnPosition;
+        Match.OpeningGift is { IsDestroyed: false } opening ? opening.Transform.Position : m_fallbackRespawnPosition;
 
     public void TryRespawn(Vector3 position)
     {
@@ -442,7 +434,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
 
     public void Respawn(Vector3 position)
     {
-        var tracker = GameManager.I.GiftPositionTracker;
+        var tracker = Match.GiftPositionTracker;
         tracker.GiftTrackingPosition = Transform.Position;
         tracker.FreezeTracking(RESPAWN_TRACKING_FREEZE_SECONDS);
         DisablePhysics();

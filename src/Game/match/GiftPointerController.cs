@@ -52,7 +52,7 @@ public sealed class GiftPointerController : Behaviour
 
     public void HandleGameStarted(OnGameStarted e)
     {
-        m_targetTransform = GameManager.I.Gift?.Transform;
+        m_targetTransform = GameManager.I.Match.Gift?.Transform;
         m_giftPointerDisposable?.Dispose();
         m_giftPointerDisposable = Observable.EveryUpdate().Subscribe(_ => DisplayGiftPointer());
     }
@@ -66,9 +66,9 @@ public sealed class GiftPointerController : Behaviour
 
     public void DisplayGiftPointer()
     {
-        var gift = GameManager.I.Gift;
+        var gift = GameManager.I.Match.Gift;
         bool hidden = Camera.Main is null || m_targetTransform is not { IsDestroyed: false } || gift is null || gift.IsVisible()
-            || GameManager.I.GiftPositionTracker.TrackingFrozen;
+            || GameManager.I.Match.GiftPositionTracker.TrackingFrozen;
         if (hidden)
         {
             if (GameObject.ActiveSelf) GameObject.SetActive(false);

@@ -10,9 +10,12 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
 {
     private readonly Dictionary<DemoScene, IDisposable> m_watchedPlayers = new();
     private bool m_isGameEnded;
+    private MatchContext? m_match;
 
     public bool IsGameEnded => m_isGameEnded;
     public int WatchedCount => m_watchedPlayers.Count;
+    /// <summary>The match the goal decides: the one it was configured with, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
 
     /// <summary>Sends remote calls of this goal; set when the room service is connected.</summary>
     public IGoalRemoteCalls? RemoteCalls { get; set; }
@@ -67,7 +70,7 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
     public void EvaluateWin(DemoScene racer)
     {
         if (m_isGameEnded) return;
-        if (GameManager.I.IsLocalPlayOrTutorial)
+        if (Match.IsLocalPlayOrTutorial)
         {
             m_isGameEnded = true;
             DisposeAll();
@@ -82,7 +85,7 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
 
     public void RPCMasterTryPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
-        if (!RoomService.Current.IsMasterClient || m_isGameEnded) return;
+        if (!Match.IsMasterClient || m_isGameEnded) return;
         m_isGameEnded = true;
         DisposeAll();
         RemoteCalls?.SendPlayerWon(winnerId, name, characterType, petType);
@@ -90,7 +93,7 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
 
     public void RPCPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
-        if (!RoomService.Current.IsMasterClient)
+        if (!Match.IsMasterClient)
         {
             m_isGameEnded = true;
             DisposeAll();

@@ -20,6 +20,7 @@ public sealed class MapController : Behaviour
     public const float ENDING_FRAMING_OFFSET = 5f;
 
     private IDisposable? m_endingTimers;
+    private MatchContext? m_match;
 
     public IReadOnlyList<PlayerSpawnModel> PlayerSpawnModels => m_playerSpawnModels;
     public MapTheme Theme { get; set; }
@@ -30,6 +31,9 @@ public sealed class MapController : Behaviour
     public Transform? GiftSpawnTransform => m_giftSpawnTransform;
     /// <summary>The map's bot path; the racers look their segment up in it from initialisation on.</summary>
     public MapBotPathController? BotPath { get; set; }
+
+    /// <summary>The match the map is raced in: the one the play controller hands it, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
 
     /// <summary>Wires the map's parts; called by the map builder before the map wakes.</summary>
     public void Configure(ParallaxController? parallax, Transform? gift, Transform giftSpawn, PlayableDirector director,
@@ -59,8 +63,7 @@ public sealed class MapController : Behaviour
 
     public void Initialize()
     {
-        GameManager.I.BotPathController = BotPath;
-        if (BotPath is not null) BotPathSegments.Current = BotPath;
+        Match.BotPath = BotPath;
         var container = ContainerManager.I;
         if (container is null) return;
         container.ParallaxBackground = m_parallax;

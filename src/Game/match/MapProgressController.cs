@@ -24,18 +24,15 @@ public sealed class MapProgressController : ComponentSingleton<MapProgressContro
     public IReadOnlyDictionary<int, MapProgressModel> ProgressModels => m_progressModels;
     public float TotalDistance => m_totalDistance;
 
-    protected override void SingletonAwakened() => RaceProgress.Current = this;
+    protected override void SingletonAwakened() => GameManager.I.Match.Progress = this;
 
-    protected override void SingletonDestroyed()
-    {
-        if (ReferenceEquals(RaceProgress.Current, this)) RaceProgress.Current = null!;
-    }
+    protected override void SingletonDestroyed() => GameManager.I.Match.Release(this);
 
     public void CreateProgressReference()
     {
         m_progressModels.Clear();
         m_totalDistance = 0f;
-        var path = GameManager.I.BotPathController;
+        var path = GameManager.I.Match.BotPathController;
         if (path is null) return;
         var segments = path.Regions.Values.OrderBy(s => s.Index).ToList();
         float sum = 0f;
@@ -75,7 +72,7 @@ public sealed class MapProgressController : ComponentSingleton<MapProgressContro
 
     public void UpdatePlayerProgresses()
     {
-        foreach (var racer in GameManager.I.Players)
+        foreach (var racer in GameManager.I.Match.Players)
         {
             if (racer.IsDestroyed) continue;
             m_playerProgresses[racer] = GetProgress(racer.Transform.Position.X, racer.CurrentSegment);

@@ -51,7 +51,7 @@ public sealed class MapProgressDisplay : Behaviour
         var controller = MapProgressController.I;
         if (controller is null) return;
         controller.CreateProgressReference();
-        var players = GameManager.I.Players.Where(p => !p.IsDestroyed).ToList();
+        var players = GameManager.I.Match.Players.Where(p => !p.IsDestroyed).ToList();
         var own = players.FirstOrDefault(p => !p.IsBot && p.NetworkViewIsMine);
         int next = 0;
         if (own is not null) AssignPlayerToSlider(next++, own);

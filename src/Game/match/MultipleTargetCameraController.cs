@@ -37,7 +37,7 @@ public sealed class MultipleTargetCameraController : Behaviour
     public void HandlePlayerChanged(OnPlayerChanged e)
     {
         m_otherPlayers.Clear();
-        foreach (var p in GameManager.I.Players)
+        foreach (var p in GameManager.I.Match.Players)
             if (!p.IsPlayerAndMine) m_otherPlayers.Add(p.Transform);
     }
 

@@ -42,7 +42,7 @@ public sealed class NoticeController : Behaviour
     {
         // The limit is armed even when the notice is then not shown.
         bool allowed = CheckLimitTime(e.Type);
-        if (!allowed || GameManager.I.IsTutorial || m_isGameFinished) return;
+        if (!allowed || GameManager.I.Match.IsTutorial || m_isGameFinished) return;
         var notice = CreateNotice();
         notice?.Peform(GetDescription(e.Type), false);
     }

@@ -5,14 +5,14 @@ public sealed class OpeningGiftController : Behaviour
 {
     protected override void Awake()
     {
-        GameManager.I.OpeningGift = this;
+        GameManager.I.Match.OpeningGift = this;
         DomainEvents.Register<OnGameStarted>(HandleGameStarted);
     }
 
     protected override void OnDestroy()
     {
         DomainEvents.Unregister<OnGameStarted>(HandleGameStarted);
-        if (GameManager.I.OpeningGift == this) GameManager.I.OpeningGift = null;
+        GameManager.I.Match.Release(this);
     }
 
     public void HandleGameStarted(OnGameStarted e) => GameObject.SetActive(false);

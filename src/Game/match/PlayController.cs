@@ -17,6 +17,7 @@ public sealed class PlayController : Behaviour
     private DateTime m_gameStartTime;
     private int m_trollerKickerCount;
     private bool m_isGameStarted;
+    private MatchContext? m_match;
 
     public MapController? MapController => m_mapController;
     public int PlayerViewId => playerViewId;
@@ -29,7 +30,10 @@ public sealed class PlayController : Behaviour
         m_audioListener = audioListener;
     }
 
-    private static IRoomService Room => RoomService.Current;
+    /// <summary>The match this scene plays: the one the scene was built with, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
+
+    private IRoomService Room => Match.Room;
 
     protected override void Start()
     {
@@ -67,7 +71,7 @@ public sealed class PlayController : Behaviour
         var spawns = m_mapController?.PlayerSpawnModels;
         if (spawns is null || spawns.Count == 0) return;
 
-        if (GameManager.I.IsTutorial)
+        if (Match.IsTutorial)
         {
             var racer = CreatePlayer(GameManager.I.CharacterType, spawns[0].SpawnTransform.Position);
             racer?.InitializeAsPlayer(GameManager.I.CharacterType, NetworkCache.Nickname, spawns[0].IsFacingRight);
@@ -110,8 +114,13 @@ public sealed class PlayController : Behaviour
             return null;
         }
         var map = GameObject.Instantiate(template).GetComponent<MapController>();
-        if (map is null) Debug.LogError($"Map template '{template.Name}' has no MapController.");
-        map?.Initialize();
+        if (map is null)
+        {
+            Debug.LogError($"Map template '{template.Name}' has no MapController.");
+            return null;
+        }
+        map.Match = Match;
+        map.Initialize();
         return map;
     }
 
@@ -170,8 +179,8 @@ public sealed class PlayController : Behaviour
 
     public void HandleRequestGameStart(RequestGameStart e)
     {
-        if (GameManager.I.IsLocalPlayOrTutorial) RPCOnGameStarted();
-        else if (Room.IsMasterClient) RemoteCalls?.SendOnGameStarted();
+        if (Match.IsLocalPlayOrTutorial) RPCOnGameStarted();
+        else if (Match.IsMasterClient) RemoteCalls?.SendOnGameStarted();
     }
 
     /// <summary>Sends this controller's remote call to all clients; set when the room service is connected.</summary>
@@ -184,7 +193,7 @@ public sealed class PlayController : Behaviour
         ContainerManager.I?.InputUIController?.SetInputButtonActive(true);
         GameManager.I.PlayMusic(BGM.Ingame);
         int order = GameSettings.I.PlayerSortingOrder;
-        foreach (var racer in GameManager.I.Players)
+        foreach (var racer in Match.Players)
         {
             if (racer.GetComponent<SortingGroup>() is { } group) group.SortingOrder = order;
             order--;
@@ -193,11 +202,11 @@ public sealed class PlayController : Behaviour
         DomainEvents.Raise(new OnGameStarted());
     }
 
-    public void HandlePlayerCreated(OnPlayerCreated e) => GameManager.I.TryAddPlayer(e.Player);
+    public void HandlePlayerCreated(OnPlayerCreated e) => Match.TryAddPlayer(e.Player);
 
     public void HandlePlayerDestroyed(OnPlayerDestroyed e)
     {
-        GameManager.I.TryDestroyPlayer(e.Player);
+        Match.TryDestroyPlayer(e.Player);
         if (e.Player.IsPlayerAndMine && m_audioListener is not null && EngineObject.IsAlive(m_audioListener)) m_audioListener.Enabled = true;
     }
 
@@ -217,7 +226,7 @@ public sealed class PlayController : Behaviour
     {
         if (paused)
         {
-            if (Room.IsMasterClient && (!Room.InRoom || Room.RoomPlayerCount != 1)) Room.Disconnect();
+            if (Match.IsMasterClient && (!Room.InRoom || Room.RoomPlayerCount != 1)) Room.Disconnect();
             PlayerRecordManager.StopRecordPlayDuration();
         }
         else PlayerRecordManager.StartRecordPlayDuration();

@@ -75,8 +75,8 @@ public sealed class ResourceManager : ComponentSingleton<ResourceManager>
     {
         var template = LoadTemplate(NETWORK_TEMPLATE_PATH, templateName);
         if (template is null) return null;
-        bool networked = !GameSettings.I.IsLocalPlay && PlayerRecordManager.IsTutorialPassed && RoomService.Current.InRoom;
-        return networked ? RoomService.Current.Instantiate(template, position, roomObject: false) : GameObject.Instantiate(template, position);
+        bool networked = !GameSettings.I.IsLocalPlay && PlayerRecordManager.IsTutorialPassed && GameManager.I.Match.Room.InRoom;
+        return networked ? GameManager.I.Match.Room.Instantiate(template, position, roomObject: false) : GameObject.Instantiate(template, position);
     }
 
     /// <summary>Creates a room-owned template (bots), which stays when its creator leaves; locally in local play.</summary>
@@ -84,8 +84,8 @@ public sealed class ResourceManager : ComponentSingleton<ResourceManager>
     {
         var template = LoadTemplate(NETWORK_TEMPLATE_PATH, templateName);
         if (template is null) return null;
-        bool networked = !GameSettings.I.IsLocalPlay && RoomService.Current.InRoom;
-        return networked ? RoomService.Current.Instantiate(template, position, roomObject: true) : GameObject.Instantiate(template, position);
+        bool networked = !GameSettings.I.IsLocalPlay && GameManager.I.Match.Room.InRoom;
+        return networked ? GameManager.I.Match.Room.Instantiate(template, position, roomObject: true) : GameObject.Instantiate(template, position);
     }
 
     public OKDialog? CreateOKDialog(string message, Action? callback)

@@ -45,13 +45,13 @@ public sealed class ResultsController : Behaviour
         if (m_settled) return;
         m_settled = true;
         m_winnerId = e.WinnerId;
-        if (GameManager.I.IsTutorial)
+        if (GameManager.I.Match.IsTutorial)
         {
             PlayerRecordManager.IsTutorialPassed = true;
             return;
         }
         var record = PlayerRecordManager.PlayerRecord;
-        foreach (var racer in GameManager.I.Players)
+        foreach (var racer in GameManager.I.Match.Players)
         {
             if (!racer.IsPlayerAndMine) continue;
             record.PlayCount++;
@@ -76,9 +76,9 @@ public sealed class ResultsController : Behaviour
     {
         if (m_display is null) return;
         m_display.PlayIn();
-        if (GameManager.I.IsTutorial) return;
+        if (GameManager.I.Match.IsTutorial) return;
         // A quick-start room is done with; a room made by code stays together for the next race.
-        if (GameManager.I.JoinGameType == JoinGameType.QuickStart) LeaveRoom();
+        if (GameManager.I.Match.JoinGameType == JoinGameType.QuickStart) LeaveRoom();
         m_display.SetReward(m_rewardAmount);
         RxEvents.Raise(new RequestCoinUIVisible { IsVisible = true, Callback = HandleCoinUIShown });
     }
@@ -100,20 +100,20 @@ public sealed class ResultsController : Behaviour
 
     private static void LeaveRoom()
     {
-        if (RoomService.Current.InRoom) RxEvents.Raise(new RequestLeaveRoom());
+        if (GameManager.I.Match.Room.InRoom) RxEvents.Raise(new RequestLeaveRoom());
     }
 
     public void OnLeaveButtonClicked()
     {
         GameManager.I.PlaySound(Sound.UIButton);
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
-        if (!GameManager.I.IsTutorial) LeaveRoom();
+        if (!GameManager.I.Match.IsTutorial) LeaveRoom();
     }
 
     public void OnPlayAgainButtonClicked()
     {
         GameManager.I.PlaySound(Sound.UIButton);
-        if (GameManager.I.JoinGameType == JoinGameType.QuickStart) GameManager.I.QuickStartPlayAgain = true;
+        if (GameManager.I.Match.JoinGameType == JoinGameType.QuickStart) GameManager.I.QuickStartPlayAgain = true;
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
     }
 }

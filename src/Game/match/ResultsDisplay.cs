@@ -65,8 +65,8 @@ public sealed class ResultsDisplay : Behaviour
     public void Initialize(int winnerId)
     {
         m_panel?.SetActive(true);
-        var players = GameManager.I.Players;
-        bool tutorial = GameManager.I.IsTutorial;
+        var players = GameManager.I.Match.Players;
+        bool tutorial = GameManager.I.Match.IsTutorial;
         if (players.Count > m_resultPlayerDisplays.Count)
             Debug.LogWarning($"The result list has {m_resultPlayerDisplays.Count} rows for {players.Count} racers; the rest are not listed.");
         for (int i = 0; i < m_resultPlayerDisplays.Count; i++)

@@ -38,6 +38,7 @@ public sealed class TrollKickerController : NetworkBehaviour
     private bool m_isGameStarted;
     private bool m_isGameEnd;
     private NetworkView? m_view;
+    private MatchContext? m_match;
 
     public float MaxGiftProgress => m_maxGiftProgress;
     public GameObject? UfoObject => m_ufoObject;
@@ -47,15 +48,19 @@ public sealed class TrollKickerController : NetworkBehaviour
     /// <summary>Progress per racer, in enumeration order; the match's progress controller unless a test sets another.</summary>
     public Func<IReadOnlyDictionary<DemoScene, float>?> ProgressSource { get; set; } = ReadMapProgress;
 
-    private static bool IsLocal => GameManager.I.IsLocalPlayOrTutorial;
-    private static bool IsMaster => RoomService.Current.IsMasterClient;
-    private static bool Decides => IsLocal || IsMaster;
+    /// <summary>The match the kicker watches: the one the play scene gives it, otherwise the process's.</summary>
+    public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
+
+    private bool IsLocal => Match.IsLocalPlayOrTutorial;
+    private bool IsMaster => Match.IsMasterClient;
+    private bool Decides => Match.Decides;
 
     /// <summary>Adds the kicker with its saucer to the scene.</summary>
-    public static TrollKickerController Build()
+    public static TrollKickerController Build(MatchContext match)
     {
         var go = new GameObject("Troll Kicker");
         var kicker = go.AddComponent<TrollKickerController>();
+        kicker.Match = match;
         var (ufo, animator) = UfoTemplate.Build(go.Transform);
         kicker.Configure(ufo, animator);
         return kicker;
@@ -106,12 +111,12 @@ public sealed class TrollKickerController : NetworkBehaviour
 
     public void Initialize()
     {
-        if (GameManager.I.IsTutorial || m_initialized) return;
+        if (Match.IsTutorial || m_initialized) return;
         DemoScene? watchedOwner = null;
         bool first = true;
         m_ownerChangeCheckLoop = Observable.EveryUpdate().Subscribe(_ =>
         {
-            var owner = GameManager.I.Gift?.CurrentOwner;
+            var owner = Match.Gift?.CurrentOwner;
             if (!first && ReferenceEquals(owner, watchedOwner)) return;
             first = false;
             watchedOwner = owner;
@@ -125,7 +130,7 @@ public sealed class TrollKickerController : NetworkBehaviour
 
     private void CheckHolderProgress()
     {
-        if (GameManager.I.Gift?.CurrentOwner is not { } owner) return;
+        if (Match.Gift?.CurrentOwner is not { } owner) return;
         var progresses = ProgressSource();
         if (progresses is null || !progresses.TryGetValue(owner, out float p)) return;
         if (p > m_maxGiftProgress + GameSettings.I.AntitrollGiftProgressMinIncrement)
@@ -145,7 +150,7 @@ public sealed class TrollKickerController : NetworkBehaviour
     {
         m_countdown?.Dispose();
         m_countdown = null;
-        var owner = GameManager.I.Gift?.CurrentOwner;
+        var owner = Match.Gift?.CurrentOwner;
         var ordered = OrderedProgress();
         if (owner is null || ordered.Count == 0 || !ReferenceEquals(ordered[^1], owner))
         {
@@ -174,7 +179,7 @@ public sealed class TrollKickerController : NetworkBehaviour
 
     private IEnumerator KickSequence()
     {
-        var gift = GameManager.I.Gift;
+        var gift = Match.Gift;
         var holder = gift?.CurrentOwner;
         m_ufoObject?.SetActive(true);
         if (holder is not null) SetFollow(holder.Transform, m_ufoFollowCharacterOffset);
@@ -197,7 +202,7 @@ public sealed class TrollKickerController : NetworkBehaviour
             // Forces the loss also when the holder dodged the hit by squatting.
             gift.TryLostByPlayer(KICK_LOSS_FORCE);
             var ordered = OrderedProgress();
-            int index = Math.Min(Math.Max(0, GameManager.I.Players.Count - 2), ordered.Count - 1);
+            int index = Math.Min(Math.Max(0, Match.Players.Count - 2), ordered.Count - 1);
             gift.TryRespawnAtPlayer(index >= 0 ? ordered[index] : null);
         }
         m_ufoStateMachine?.Play(nameof(AnimationClip.Animation_UFO_Out));

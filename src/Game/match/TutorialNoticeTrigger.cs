@@ -37,7 +37,7 @@ public sealed class TutorialNoticeTrigger : Behaviour, ITriggerReceiver2D
         if (!m_isTriggered)
         {
             if (m_isDashTutorialTrigger) UnlockDash(ContainerManager.I?.InputUIController);
-            TutorialProgressLog.Current.Log(m_progreass);
+            GameManager.I.Match.TutorialLog.Log(m_progreass);
             m_isTriggered = true;
         }
         DomainEvents.Raise(new RequestShowTutorialNotice(m_noticeType));

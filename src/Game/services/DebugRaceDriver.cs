@@ -29,7 +29,7 @@ public sealed class DebugRaceDriver : Behaviour
         m_timer?.Dispose();
         m_timer = Observable.Timer(TimeSpan.FromSeconds(m_winAfterSeconds)).Subscribe(_ =>
         {
-            var local = GameManager.I.Players.FirstOrDefault(p => p.IsPlayerAndMine);
+            var local = GameManager.I.Match.Players.FirstOrDefault(p => p.IsPlayerAndMine);
             if (local is not null) DomainEvents.Raise(new RequestWinTheRace(local));
         }).AddTo(this);
     }

@@ -14,7 +14,7 @@ public class GiftPositionTrackerTests : GameTestBase
         EngineLoop.Install();
         var egg = new GameObject("Egg").AddComponent<GiftController>().Transform;
         var bot = new GameObject("Bot").AddComponent<PlayerInputController>();
-        var tracker = GameManager.I.GiftPositionTracker;
+        var tracker = GameManager.I.Match.GiftPositionTracker;
         float freeze = GiftPositionTracker.DEFAULT_TRACKING_FREEZE_SECONDS;
 
         egg.Position = new Vector3(1f, 0f, 0f);
@@ -43,7 +43,7 @@ public class GiftPositionTrackerTests : GameTestBase
         var egg = new GameObject("Egg").AddComponent<GiftController>().Transform;
         var own = new GameObject("Own").AddComponent<PlayerInputController>();
         var other = new GameObject("Other").AddComponent<PlayerInputController>();
-        var tracker = GameManager.I.GiftPositionTracker;
+        var tracker = GameManager.I.Match.GiftPositionTracker;
 
         egg.Position = new Vector3(5f, 0f, 0f);
         tracker.FreezeTrackingForBot(own);

@@ -19,9 +19,9 @@ public class MapBotPathTests : GameTestBase
     {
         var (doc, map) = Build(name);
         map.Initialize();
-        var path = GameManager.I.BotPathController;
+        var path = GameManager.I.Match.BotPathController;
         Assert.Same(map.BotPath, path);
-        Assert.Same(path, BotPathSegments.Current);
+        Assert.Same(path, GameManager.I.Match.BotPath);
         Assert.Equal(doc.BotPath.Count, path!.Regions.Count);
         Assert.Equal(Enumerable.Range(0, doc.BotPath.Count), path.Regions.Keys.Order());
         Assert.All(path.Regions.Values, s => Assert.Equal(GameLayers.BOT_PATH, s.GameObject.Layer));

@@ -2,30 +2,10 @@ using Engine;
 
 public class AnimationEventTests : RacerTestBase
 {
-    private sealed class Recorder : IRacerHost
-    {
-        public readonly List<(Sound Sound, CharacterType? JumpOf)> RacerSounds = new();
-        public readonly List<Sound> Sounds = new();
-        public readonly List<BGM> Music = new();
-        public bool IsConnected => false;
-        public bool IsMasterClient => true;
-        public bool IsTutorial => false;
-        public IReadOnlyList<DemoScene> Players => Array.Empty<DemoScene>();
-        public IRacerEgg? Egg => null;
-        public InputUIController? InputPanel => null;
-        public void PlaySound(Sound sound) => Sounds.Add(sound);
-        public void PlayMusic(BGM bgm) => Music.Add(bgm);
-        public void SetMusicMuted(bool muted) { }
-        public void PlayRacerSound(Transform source, Sound sound, CharacterType? jumpOf) => RacerSounds.Add((sound, jumpOf));
-        public void FollowLocalRacer(DemoScene racer, bool following) { }
-        public void ActivateCharacterCamera(DemoScene racer) { }
-    }
-
     [Fact]
     public void Names_match_members_exactly_and_the_characters_jump_is_its_own()
     {
-        var host = new Recorder();
-        RacerHost.Current = host;
+        var host = Scene;
         var go = new GameObject("body");
         var character = go.AddComponent<CharacterAnimationEventController>();
         character.CharacterType = CharacterType.Penguin;
@@ -37,6 +17,7 @@ public class AnimationEventTests : RacerTestBase
         plain.PlaySound("Jump");
         Assert.Equal(new (Sound, CharacterType?)[] { (Sound.Jump, CharacterType.Penguin), (Sound.Beat, null), (Sound.Jump, null) }, host.RacerSounds);
 
+        host.Sounds.Clear();
         var scene = go.AddComponent<AnimationEventController>();
         scene.PlaySound("Countdown");
         scene.PlaySound("countdown");

@@ -8,7 +8,7 @@ public class AttackHitboxTests : RacerTestBase
     [InlineData(PlayerType.Bot, false)]
     public void Punch_reaches_out_by_065_is_back_by_085_and_the_next_is_accepted_at_105(PlayerType type, bool withPanel)
     {
-        if (withPanel) Host.InputPanel = CreatePanel();
+        if (withPanel) Scene.InputPanel = CreatePanel();
         var r = CreateActiveRacer("r", type: type, facingRight: true);
         var hitbox = r.Hitbox;
         var rest = hitbox.InitialPosition;
@@ -173,7 +173,7 @@ public class AttackHitboxTests : RacerTestBase
     [Fact]
     public void Networked_play_sends_the_hit_to_everyone_and_each_client_decides()
     {
-        Host.IsConnected = true;
+        Room.IsConnected = true;
         var a = CreateActiveRacer("a", x: 0f);
         var b = CreateRacer("b", x: 2f);
         var view = new FakeNetworkView(1001);

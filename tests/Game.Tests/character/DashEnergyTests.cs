@@ -7,7 +7,7 @@ public class DashEnergyTests : RacerTestBase
     public void The_slow_charge_fills_an_empty_gauge_in_30_seconds_and_readies_the_dash()
     {
         var panel = CreatePanel();
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
         DomainEvents.Raise(new OnGameStarted());
         Assert.True(r.Scene.IsDashCharging);
@@ -18,7 +18,7 @@ public class DashEnergyTests : RacerTestBase
         RunFor(0.3f);
         Assert.False(r.Scene.IsDashCharging);
         Assert.True(panel.IsDashReadyShown);
-        Assert.Contains(Sound.DashFull, Host.Sounds);
+        Assert.Contains(Sound.DashFull, Scene.Sounds);
 
         r.Scene.TryDash();
         Assert.Equal(0f, panel.DashEnergy);
@@ -30,9 +30,9 @@ public class DashEnergyTests : RacerTestBase
     [Fact]
     public void In_the_tutorial_no_slow_charge_starts_and_a_queued_full_gauge_readies_the_dash()
     {
-        Host.IsTutorial = true;
+        Match.JoinGameType = JoinGameType.Tutorial;
         var panel = CreatePanel();
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
         DomainEvents.Raise(new OnGameStarted());
         Assert.False(panel.IsCharging);
@@ -61,9 +61,9 @@ public class DashEnergyTests : RacerTestBase
         int texts = GameObject.FindObjectsOfType<ChargeDashTextDisplay>().Count;
         Assert.Equal(1, texts);
 
-        int chargeSounds = Host.Sounds.Count(s => s == Sound.DashCharge);
+        int chargeSounds = Scene.Sounds.Count(s => s == Sound.DashCharge);
         Assert.False(panel.ChargeDashEnergy(5f));
-        Assert.Equal(chargeSounds + 1, Host.Sounds.Count(s => s == Sound.DashCharge));
+        Assert.Equal(chargeSounds + 1, Scene.Sounds.Count(s => s == Sound.DashCharge));
         Assert.Equal("Animation_CDGlow", ((RacerAnimatorParameters)panel.DashButtonAnimation).CurrentState);
         Assert.Single(GameObject.FindObjectsOfType<ChargeDashTextDisplay>());
         RunFor(1.1f);
@@ -85,7 +85,7 @@ public class DashEnergyTests : RacerTestBase
     {
         UseGameSettings("""{"m_isLocalPlay": true}""");
         var panel = CreatePanel();
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var a = CreateActiveRacer("a", x: 0f);
         var b = CreateRacer("b", x: 2f);
         a.Scene.TryAttack();
@@ -153,9 +153,9 @@ public class DashEnergyTests : RacerTestBase
     {
         var notices = new Notices();
         var panel = CreatePanel();
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var progress = new Progress();
-        RaceProgress.Current = progress;
+        GameManager.I.Match.Progress = progress;
         var me = CreateActiveRacer("me");
         var holder = CreateActiveRacer("holder", type: PlayerType.Bot);
 

@@ -94,7 +94,7 @@ public class PlayerInputTests : RacerTestBase
     {
         var panel = CreatePanel();
         panel.Joystick = At(0f);
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
         var input = r.Scene.InputController!;
         Assert.Equal(Vector3.Zero, input.GetInput());
@@ -117,7 +117,7 @@ public class PlayerInputTests : RacerTestBase
         UseGameSettings("""{"m_useKeyboard": false}""");
         var panel = CreatePanel();
         panel.Joystick = At(0f);
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
         Keys.Held.Add(RacerKey.LeftArrow);
         Assert.Equal(new Vector3(1f, 0f, 0f), r.Scene.InputController!.GetInput());
@@ -137,7 +137,7 @@ public class PlayerInputTests : RacerTestBase
     [Fact]
     public void The_current_segment_follows_the_racer_and_is_kept_outside_every_segment()
     {
-        BotPathSegments.Current = new TwoSegments();
+        GameManager.I.Match.BotPath = new TwoSegments();
         var input = CreateInput();
         var racer = input.DemoScene!;
         racer.Transform.Position = new Vector3(12f, 0f, 0f);

@@ -65,7 +65,7 @@ public class RacerActionTests : RacerTestBase
     public void Stun_lasts_its_time_then_immune_then_normal_and_hits_are_ignored_meanwhile()
     {
         var egg = new FakeEgg();
-        Host.Egg = egg;
+        Match.Egg = egg;
         var r = CreateActiveRacer("r");
         r.Scene.AttachNetworkView(new FakeNetworkView(5));
         DomainEvents.Raise(new OnPlayerAttacked(6, false, 5, new Vector3(1f, 0f, 0f), 12f));
@@ -84,14 +84,14 @@ public class RacerActionTests : RacerTestBase
         RunFor(0.1f);
         Assert.Equal(CharacterState.Normal, r.Scene.State);
         Assert.Equal(1, egg.Rechecks);
-        Assert.Equal(1, Host.Sounds.Count(s => s == Sound.Beaten));
+        Assert.Equal(1, Scene.Sounds.Count(s => s == Sound.Beaten));
     }
 
     [Fact]
     public void A_stunned_racer_with_a_ready_dash_dashes_out_at_once()
     {
         var egg = new FakeEgg();
-        Host.Egg = egg;
+        Match.Egg = egg;
         var r = CreateActiveRacer("r");
         r.Scene.OnPlayerAttacked(new Vector3(1f, 0f, 0f), 12f, false);
         Frame();
@@ -150,8 +150,8 @@ public class RacerActionTests : RacerTestBase
     [InlineData(1, 2, false, false, false)]
     public void Only_the_master_grants_energy_for_another_racers_non_dash_punch(int attacker, int defender, bool dash, bool master, bool grants)
     {
-        Host.IsConnected = true;
-        Host.IsMasterClient = master;
+        Room.IsConnected = true;
+        Room.IsMaster = master;
         var r = CreateActiveRacer("r");
         var view = new FakeNetworkView(2, isMine: true);
         r.Scene.AttachNetworkView(view);

@@ -6,8 +6,7 @@ public class RacerCourseTests : RacerTestBase
 {
     private SandboxRacers StartCourse()
     {
-        var course = RacerSandbox.Build();
-        RacerKeyboard.Current = Keys;
+        var course = RacerSandbox.Build(Match);
         RunFor(1f);
         return course;
     }

@@ -63,7 +63,7 @@ public class RacerLifecycleTests : RacerTestBase
     public void At_the_win_the_winner_hides_its_body_the_others_dance_and_input_freezes()
     {
         var panel = CreatePanel();
-        Host.InputPanel = panel;
+        Scene.InputPanel = panel;
         var winner = CreateActiveRacer("w");
         var body = new GameObject("Body", winner.Scene.CharacterTransform);
         winner.Scene.DisplayCharacter = new DisplayIngameCharacterPart { DisplayObject = body };
@@ -88,10 +88,10 @@ public class RacerLifecycleTests : RacerTestBase
     [Fact]
     public void A_new_master_takes_over_a_started_bot()
     {
-        Host.IsConnected = true;
-        Host.IsMasterClient = false;
+        Room.IsConnected = true;
+        Room.IsMaster = false;
         var made = 0;
-        BotInputFactory.Register((racer, model) => { made++; return racer.GameObject.AddComponent<PlayerInputController>(); });
+        Match.BotInputFactory = ((racer, model) => { made++; return racer.GameObject.AddComponent<PlayerInputController>(); });
         var bot = CreateRacer("b");
         bot.Scene.AttachNetworkView(new FakeNetworkView(3001, isMine: false));
         var stream = new RecordingStream();
@@ -106,7 +106,7 @@ public class RacerLifecycleTests : RacerTestBase
 
         bot.Scene.OnMasterClientSwitched();
         Assert.False(bot.Scene.IsMotionRunning);
-        Host.IsMasterClient = true;
+        Room.IsMaster = true;
         bot.Scene.OnMasterClientSwitched();
         Assert.True(bot.Scene.ActionExecutable);
         Assert.True(bot.Scene.IsMotionRunning);
@@ -172,11 +172,11 @@ public class RacerLifecycleTests : RacerTestBase
         me.Scene.ApplyMotion(Vector3.Zero);
         me.Scene.Transform.Position = new Vector3(4.9f, 0f, 0f);
         me.Scene.CheckToPlayIceSound();
-        Assert.DoesNotContain(Sound.Ice2, Host.Sounds);
+        Assert.DoesNotContain(Sound.Ice2, Scene.Sounds);
         me.Scene.Transform.Position = new Vector3(5.1f, 0f, 0f);
         me.Scene.CheckToPlayIceSound();
         me.Scene.CheckToPlayIceSound();
-        Assert.Single(Host.Sounds, Sound.Ice2);
+        Assert.Single(Scene.Sounds, Sound.Ice2);
 
         var bot = CreateActiveRacer("bot", type: PlayerType.Bot);
         bot.Scene.SetIceStartPosition();
@@ -185,6 +185,6 @@ public class RacerLifecycleTests : RacerTestBase
         bot.Scene.ApplyMotion(Vector3.Zero);
         bot.Scene.Transform.Position = new Vector3(6f, 0f, 0f);
         bot.Scene.CheckToPlayIceSound();
-        Assert.Single(Host.Sounds, Sound.Ice2);
+        Assert.Single(Scene.Sounds, Sound.Ice2);
     }
 }

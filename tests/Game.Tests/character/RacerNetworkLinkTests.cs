@@ -5,7 +5,7 @@ using Network;
 public class RacerNetworkLinkTests : RacerTestBase
 {
     private static DemoScene TemplateRacer() =>
-        GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
 
     [Fact]
     public void The_wire_stream_carries_the_state_and_a_remote_racer_changes_its_pictures()

@@ -7,8 +7,7 @@ public class RacerTemplateTests : RacerTestBase
     public void The_racer_template_has_its_parts_pictures_and_an_animator_with_the_named_states_and_parameters()
     {
         SpriteAtlas.RegisterFolder(RepoContent.PathOf("Art"));
-        RacerTemplates.Install();
-        RacerHost.Current = Host;
+        RacerTemplates.Install(Match);
         var go = GameObject.Instantiate(Templates.Get(ResourceManager.NETWORK_TEMPLATE_PATH + RacerTemplates.BRINDLE_CHARACTER)!);
         var racer = go.GetComponent<DemoScene>()!;
         racer.InitializeAsPlayer(CharacterType.Koala, "k", true);
@@ -38,18 +37,18 @@ public class RacerTemplateTests : RacerTestBase
     [Fact]
     public void The_racers_animations_play_their_sounds_on_the_racer()
     {
-        var go = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer));
+        var go = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(Match)));
         var racer = go.GetComponent<DemoScene>()!;
         racer.InitializeAsPlayer(CharacterType.Dog, "d", true);
         Frame();
         racer.Animator.SetBool(DemoScene.PARAM_IS_JUMPING, true);
         Frame();
         Frame();
-        Assert.Contains(Sound.Jump, Host.Sounds);
+        Assert.Contains(Sound.Jump, Scene.Sounds);
         racer.TrySquat();
         Frame();
         Frame();
-        Assert.Contains(Sound.Squat, Host.Sounds);
+        Assert.Contains(Sound.Squat, Scene.Sounds);
     }
 
     [Fact]

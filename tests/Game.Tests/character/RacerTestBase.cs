@@ -1,19 +1,21 @@
 using System.Numerics;
 using Engine;
 
-/// <summary>Racers on a fake mover, an offline or fake host, and the shipped settings.</summary>
+/// <summary>Racers on a fake mover in a match of fakes (room, scene, keyboard), and the shipped settings.</summary>
 public abstract class RacerTestBase : GameTestBase
 {
     protected const float DT = 1f / 60f;
     protected readonly FakeKeyboard Keys = new();
-    protected readonly FakeRacerHost Host = new();
+    protected readonly FakeRoom Room = new();
+    protected readonly FakeMatchScene Scene = new();
+    protected readonly MatchContext Match;
 
     protected RacerTestBase()
     {
         // Another test may have pointed the content root elsewhere; racers need the shipped settings.
         Application.ContentRoot = RepoContent.Root;
-        RacerKeyboard.Current = Keys;
-        RacerHost.Current = Host;
+        Match = new MatchContext(Room, Scene) { Keyboard = Keys };
+        GameManager.I.Match = Match;
         Frame();
     }
 
@@ -40,6 +42,7 @@ public abstract class RacerTestBase : GameTestBase
         var hitbox = hitboxObject.AddComponent<AttackHitboxController>();
         racer.HitboxController = hitbox;
         racer.UpdateDirection(facingRight, true);
+        GameManager.I.Match.TryAddPlayer(racer);
         return new Racer(racer, mover, hitbox, animator);
     }
 

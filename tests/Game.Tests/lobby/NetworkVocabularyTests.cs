@@ -98,13 +98,14 @@ public class NetworkStartupTests : GameTestBase
     public void WithoutAServerOptionTheEmbeddedServerIsStartedAndUsed()
     {
         bool started = false;
-        var service = NetworkStartup.Install(null, () => { started = true; return 5555; });
+        var room = NetworkStartup.Install(null, () => { started = true; return 5555; });
+        var service = room.Service;
         Assert.True(started);
         Assert.Equal(("127.0.0.1", 5555), (service.ServerHost, service.ServerPort));
-        Assert.IsType<NetworkRoomService>(RoomService.Current);
+        Assert.Same(service, NetworkService.Current);
 
         started = false;
-        service = NetworkStartup.Install("10.0.0.2:6000", () => { started = true; return 1; });
+        service = NetworkStartup.Install("10.0.0.2:6000", () => { started = true; return 1; }).Service;
         Assert.False(started);
         Assert.Equal(("10.0.0.2", 6000), (service.ServerHost, service.ServerPort));
         Assert.Throws<ArgumentException>(() => NetworkStartup.Install("nonsense", () => 1));

@@ -13,13 +13,12 @@ public class GiftControllerTests : GameTestBase
     {
         EngineLoop.Install();
         GameSettings.I.IsLocalPlay = true;
-        RacerHost.Current = new GameRacerHost();
         m_doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
         var map = MapBuilder.CreateTemplate(m_doc).Instantiate().GetComponent<MapController>()!;
         m_gift = map.GetComponentInChildren<GiftController>()!;
-        m_racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        m_racer = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
         m_racer.Transform.Position = new Vector3(m_doc.SpawnPoints[0].Position, 0f);
-        GameManager.I.TryAddPlayer(m_racer);
+        GameManager.I.Match.TryAddPlayer(m_racer);
         DomainEvents.Register<RequestShowNotice>(HandleNotice);
         Frame();
     }
@@ -44,8 +43,8 @@ public class GiftControllerTests : GameTestBase
     [Fact]
     public void The_egg_is_untouchable_before_the_start_and_snatched_on_contact_after_it_then_rides_with_its_holder()
     {
-        Assert.Same(m_gift, GameManager.I.Gift);
-        Assert.Same(m_gift, RacerHost.Current.Egg);
+        Assert.Same(m_gift, GameManager.I.Match.Gift);
+        Assert.Same(m_gift, GameManager.I.Match.Egg);
         PutRacerOnEgg();
         Run(0.1f);
         Assert.Equal(GiftState.Unowned, m_gift.State.CurrentValue);
@@ -114,7 +113,7 @@ public class GiftControllerTests : GameTestBase
         Assert.Equal(p.X, m_gift.Transform.Position.X, 3);
         Assert.Equal(ground.Point.Y + 2f, m_gift.Transform.Position.Y, 3);
         Assert.Equal(GiftState.Unowned, m_gift.State.CurrentValue);
-        Assert.True(GameManager.I.GiftPositionTracker.TrackingFrozen);
+        Assert.True(GameManager.I.Match.GiftPositionTracker.TrackingFrozen);
         Assert.Equal(RigidbodyType2D.Kinematic, m_gift.RigidBody!.BodyType);
     }
 
@@ -140,11 +139,11 @@ public class GiftControllerTests : GameTestBase
     [Fact]
     public void The_opening_egg_stands_in_until_the_start_and_a_leaving_holder_drops_the_egg_for_the_local_racer()
     {
-        var opening = GameManager.I.OpeningGift!;
+        var opening = GameManager.I.Match.OpeningGift!;
         Assert.True(opening.GameObject.ActiveSelf);
         Assert.Equal(m_gift.Transform.Position, opening.Transform.Position);
-        var own = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
-        GameManager.I.TryAddPlayer(own);
+        var own = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
+        GameManager.I.Match.TryAddPlayer(own);
         DomainEvents.Raise(new OnGameStarted());
         Assert.False(opening.GameObject.ActiveSelf);
 

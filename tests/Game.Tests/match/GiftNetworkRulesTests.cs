@@ -5,30 +5,6 @@ using Network;
 /// <summary>The egg in a networked match as the master client sees it, and the loss's wall check.</summary>
 public class GiftNetworkRulesTests : GameTestBase
 {
-    private sealed class MasterRoom : IRoomService
-    {
-        public bool IsConnected => true;
-        public bool InRoom => true;
-        public bool IsMasterClient => true;
-        public int LocalActorNumber => 1;
-        public string RoomName => "room";
-        public int RoomPlayerCount => 2;
-        public int SendRate { get; set; }
-        public int SerializationRate { get; set; }
-        public bool AutomaticallySyncScene { get; set; }
-        public event Action<string>? Disconnected { add { } remove { } }
-        public IReadOnlyDictionary<string, object?> LocalPlayerProperties { get; } = new Dictionary<string, object?>();
-        public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties) { }
-        public IReadOnlyDictionary<string, object?> RoomProperties { get; } = new Dictionary<string, object?>();
-        public void SetRoomProperty(string key, object? value) { }
-        public void SetRoomOpenAndVisible(bool open, bool visible) { }
-        public void LoadLevel(string sceneName) { }
-        public void DestroyAllRoomObjects() { }
-        public void DestroyPlayerObjects(int actorNumber) { }
-        public void Disconnect() { }
-        public GameObject Instantiate(Template template, Vector3 position, bool roomObject) => GameObject.Instantiate(template);
-    }
-
     private sealed class Calls : IGiftRemoteCalls
     {
         public readonly List<string> Sent = new();
@@ -42,9 +18,9 @@ public class GiftNetworkRulesTests : GameTestBase
 
     private static DemoScene Racer(Vector3 at)
     {
-        var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        var racer = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
         racer.Transform.Position = at;
-        GameManager.I.TryAddPlayer(racer);
+        GameManager.I.Match.TryAddPlayer(racer);
         return racer;
     }
 
@@ -52,8 +28,7 @@ public class GiftNetworkRulesTests : GameTestBase
     public void The_master_client_accepts_the_first_claim_only_and_loss_and_cooldown_end_travel_as_calls()
     {
         EngineLoop.Install();
-        RoomService.Current = new MasterRoom();
-        RacerHost.Current = new GameRacerHost();
+        GameManager.I.Match.Room = new FakeRoom { IsConnected = true, IsMaster = true };
         var gift = GiftTemplate.Build(null!, new Vector3(0f, 10f, 0f));
         var calls = new Calls();
         gift.RemoteCalls = calls;
@@ -93,7 +68,6 @@ public class GiftNetworkRulesTests : GameTestBase
     {
         EngineLoop.Install();
         GameSettings.I.IsLocalPlay = true;
-        RacerHost.Current = new GameRacerHost();
         var wall = new GameObject("Wall") { Layer = GameLayers.GROUND };
         wall.Transform.Position = new Vector3(-3.2f, 1f, 0f);
         wall.AddComponent<BoxCollider2D>().Size = new Vector2(6f, 4f);
@@ -118,7 +92,6 @@ public class GiftNetworkRulesTests : GameTestBase
     [Fact]
     public void The_visibility_record_reaches_a_remote_egg_and_a_damaged_one_changes_nothing()
     {
-        RacerHost.Current = new GameRacerHost();
         var owner = GiftTemplate.Build(null!, Vector3.Zero);
         var remote = GiftTemplate.Build(null!, Vector3.Zero);
         owner.HandleGameStarted(new OnGameStarted());
@@ -145,7 +118,6 @@ public class GiftNetworkRulesTests : GameTestBase
     [Fact]
     public void A_new_master_client_before_the_start_puts_the_egg_back_on_its_spawn_point()
     {
-        RacerHost.Current = new GameRacerHost();
         var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
         var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
         var gift = map.GetComponentInChildren<GiftController>()!;

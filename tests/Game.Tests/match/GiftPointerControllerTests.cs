@@ -36,7 +36,7 @@ public class GiftPointerControllerTests : GameTestBase
         Assert.Equal(pointer.BorderSize, at.X, 2);
         Assert.Equal(Screen.Height / 2f, at.Y, 1);
 
-        GameManager.I.GiftPositionTracker.FreezeTracking(0.5f);
+        GameManager.I.Match.GiftPositionTracker.FreezeTracking(0.5f);
         Frame();
         Assert.False(pointer.GameObject.ActiveSelf);
         for (int i = 0; i < 40; i++) Frame();

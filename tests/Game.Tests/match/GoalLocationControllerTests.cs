@@ -29,7 +29,7 @@ public class GoalLocationControllerTests : GameTestBase
     [Fact]
     public void In_the_tutorial_entering_without_the_egg_wins_once()
     {
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
         var (goal, racer) = Build();
         goal.OnBodyEntered(racer.GameObject);

@@ -66,7 +66,7 @@ public class LocalRaceFlowTests : GameTestBase
         Click(HomeScene.PLAY_BUTTON);
         Assert.True(RunUntil(() => m_started, 10f), "the opening never asked for the start");
 
-        var racer = GameManager.I.Players.Single();
+        var racer = GameManager.I.Match.Players.Single();
         Assert.True(racer.IsPlayerAndMine);
         var camera = Camera.Main!;
         bool alwaysInView = true;
@@ -94,14 +94,14 @@ public class LocalRaceFlowTests : GameTestBase
         Click(ResultsDisplay.LEAVE_BUTTON);
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home", 2f));
         Assert.Equal(new[] { "Splash", "Home", "Play", "Home" }, m_scenes);
-        Assert.Empty(GameManager.I.Players);
+        Assert.Empty(GameManager.I.Match.Players);
 
         // A second race in the same process: nothing of the first is left over to get in its way.
         m_started = false;
         m_won.Clear();
         Click(HomeScene.PLAY_BUTTON);
         Assert.True(RunUntil(() => m_started, 10f));
-        var second = GameManager.I.Players.Single();
+        var second = GameManager.I.Match.Players.Single();
         Assert.NotSame(racer, second);
         Assert.True(RunUntil(() => m_won.Count > 0, 40f, RunRightAndHop));
         Assert.Equal(second.ViewId, m_won.Single().WinnerId);
@@ -121,7 +121,7 @@ public class LocalRaceFlowTests : GameTestBase
         Click(HomeScene.TUTORIAL_BUTTON);
         Assert.True(RunUntil(() => m_started, 10f));
         Assert.Equal(MapBuilder.TEMPLATE_PREFIX + "Tutorial", GameObject.FindObjectOfType<MapController>()!.GameObject.Name);
-        var racer = GameManager.I.Players.Single();
+        var racer = GameManager.I.Match.Players.Single();
         var dash = ContainerManager.I!.InputUIController!.DashButtonObject.GetComponent<Button>();
         Assert.False(dash?.Interactable ?? true);
 

@@ -65,7 +65,7 @@ public class MapProgressControllerTests : GameTestBase
         var racer = new GameObject("Racer").AddComponent<DemoScene>();
         racer.Transform.Position = new Vector3(x, 0f, 0f);
         racer.CurrentSegment = segment;
-        GameManager.I.TryAddPlayer(racer);
+        GameManager.I.Match.TryAddPlayer(racer);
         return racer;
     }
 
@@ -91,7 +91,7 @@ public class MapProgressControllerTests : GameTestBase
         Assert.Equal(0f, progress.CachedPlayerProgressLeadingDiff[behind]);
         Assert.Equal(0f, progress.CachedPlayerProgressLeadingDiff[tiedA]);
         Assert.Equal(progress.PlayerProgresses[leader] - progress.PlayerProgresses[tiedA], progress.CachedPlayerProgressBehindDiff[tiedA], 5);
-        Assert.Equal(progress.PlayerProgresses[tiedB], RaceProgress.Current.GetProgress(tiedB));
+        Assert.Equal(progress.PlayerProgresses[tiedB], GameManager.I.Match.Progress.GetProgress(tiedB));
 
         GameObject.Destroy(leader.GameObject);
         Frame();

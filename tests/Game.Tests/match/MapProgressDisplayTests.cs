@@ -19,8 +19,8 @@ public class MapProgressDisplayTests : GameTestBase
         var bot = new GameObject("Bot").AddComponent<DemoScene>();
         bot.PlayerType = PlayerType.Bot;
         var own = new GameObject("Own").AddComponent<DemoScene>();
-        GameManager.I.TryAddPlayer(bot);
-        GameManager.I.TryAddPlayer(own);
+        GameManager.I.Match.TryAddPlayer(bot);
+        GameManager.I.Match.TryAddPlayer(own);
 
         display.InitializeController();
 

@@ -73,7 +73,7 @@ public class NoticeTests : GameTestBase
     [InlineData(false, true)]
     public void No_ordinary_notice_in_the_tutorial_or_after_the_win_but_tutorial_notices_still_show(bool tutorial, bool won)
     {
-        if (tutorial) GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        if (tutorial) GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         var c = BuildController();
         if (won) DomainEvents.Raise(new OnPlayerWon(1, "a", CharacterType.Alpace, PetType.None));
 
@@ -93,9 +93,9 @@ public class NoticeTests : GameTestBase
     [InlineData(true, NoticeType.TutorialStart)]
     public void A_board_shows_its_notice_while_the_racer_is_inside_and_logs_its_step_once(bool holdsEgg, NoticeType expected)
     {
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         var log = new RecordingLog();
-        TutorialProgressLog.Current = log;
+        GameManager.I.Match.TutorialLog = log;
         var c = BuildController();
         var board = new GameObject("Board").AddComponent<TutorialNoticeTrigger>();
         board.Configure(TutorialProgress.StartBoard, NoticeType.TutorialStart, hasEggChecker: true, isDashTutorialTrigger: false);
@@ -131,9 +131,9 @@ public class NoticeTests : GameTestBase
     [Fact]
     public void The_dash_board_unlocks_the_dash_and_fills_it_on_the_first_entry_only()
     {
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         var log = new RecordingLog();
-        TutorialProgressLog.Current = log;
+        GameManager.I.Match.TutorialLog = log;
         var c = BuildController();
         var input = new GameObject("Input").AddComponent<InputUIController>();
         var button = input.DashButtonObject.AddComponent<Button>();

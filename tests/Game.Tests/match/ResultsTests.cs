@@ -12,7 +12,6 @@ public class ResultsTests : GameTestBase
     {
         EngineLoop.Install();
         GameSettings.I.IsLocalPlay = true;
-        RacerHost.Current = new GameRacerHost();
         var canvas = UIBuilder.CreateCanvas("Canvas");
         m_display = ResultsDisplay.Build(canvas.Transform);
         m_coinUI = CoinUIController.Build(canvas.Transform, visible: false);
@@ -23,11 +22,11 @@ public class ResultsTests : GameTestBase
 
     private static DemoScene Racer(PlayerType type, string name)
     {
-        var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+        var racer = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
         racer.PlayerType = type;
         if (type == PlayerType.Player) racer.InitializeAsPlayer(CharacterType.Alpace, name, true);
         else racer.InitializeAsBot(CharacterType.Alpace, name, true, 0);
-        GameManager.I.TryAddPlayer(racer);
+        GameManager.I.Match.TryAddPlayer(racer);
         return racer;
     }
 
@@ -71,7 +70,7 @@ public class ResultsTests : GameTestBase
     [Fact]
     public void The_tutorial_shows_its_own_headline_hides_play_again_and_pays_nothing()
     {
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         var own = Racer(PlayerType.Player, "Me");
         int before = App.I!.UserCoins;
 

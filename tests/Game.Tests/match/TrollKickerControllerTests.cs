@@ -16,11 +16,10 @@ public class TrollKickerControllerTests : GameTestBase
     {
         EngineLoop.Install();
         GameSettings.I.IsLocalPlay = true;
-        RacerHost.Current = new GameRacerHost();
         m_doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
         var map = MapBuilder.CreateTemplate(m_doc).Instantiate().GetComponent<MapController>()!;
         m_gift = map.GetComponentInChildren<GiftController>()!;
-        m_kicker = TrollKickerController.Build();
+        m_kicker = TrollKickerController.Build(GameManager.I.Match);
         m_kicker.ProgressSource = () => m_progress;
         DomainEvents.Register<OnTrollerKickerTriggered>(HandleKick);
     }
@@ -30,10 +29,10 @@ public class TrollKickerControllerTests : GameTestBase
     {
         for (int i = 0; i < progresses.Length; i++)
         {
-            var racer = GameObject.Instantiate(new Template("racer", RacerTemplates.BuildRacer)).GetComponent<DemoScene>()!;
+            var racer = GameObject.Instantiate(new Template("racer", () => RacerTemplates.BuildRacer(GameManager.I.Match))).GetComponent<DemoScene>()!;
             // Apart from each other and from the egg, so that nobody picks it up by touch.
             racer.Transform.Position = new Vector3(m_doc.SpawnPoints[0].Position + new Vector2(6f * i, 0f), 0f);
-            GameManager.I.TryAddPlayer(racer);
+            GameManager.I.Match.TryAddPlayer(racer);
             m_racers.Add(racer);
             m_progress[racer] = progresses[i];
         }
@@ -157,7 +156,7 @@ public class TrollKickerControllerTests : GameTestBase
     [Fact]
     public void The_tutorial_has_no_watch()
     {
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         Race(0.5f, 0.3f, 0.1f);
         Hold(m_racers[2]);
         Run(GameSettings.I.AntitrollCountdownSeconds + 3f);

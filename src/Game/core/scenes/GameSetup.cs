@@ -2,18 +2,24 @@ using Engine;
 using Orvane;
 
 /// <summary>
-/// Puts the game into the engine: sorting layers, scenes, art, sounds, timelines, map templates.
-/// Run once at start-up (and again after an engine reset in tests).
+/// The game's composition root: builds the match context and puts the game into the engine (sorting
+/// layers, scenes, art, sounds, timelines, templates, maps). Run once at start-up (and again after an
+/// engine reset in tests).
 /// </summary>
 public static class GameSetup
 {
+    /// <param name="room">The room service; offline when none is given.</param>
     /// <param name="createClip">Builds the platform's audio clip from (name, samples, sample rate); null registers no sounds.</param>
-    public static void Install(Func<string, float[], int, AudioClip>? createClip = null)
+    /// <returns>The match context, installed as <c>GameManager.I.Match</c>.</returns>
+    public static MatchContext Install(IRoomService? room = null, Func<string, float[], int, AudioClip>? createClip = null)
     {
+        var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineRacerKeyboard() };
+        GameManager.I.Match = match;
+
         SortingLayer.Define(GameSortingLayers.ALL);
         SceneManager.Register(SceneType.Splash.ToString(), SplashScene.Build);
         SceneManager.Register(SceneType.Home.ToString(), HomeScene.Build);
-        SceneManager.Register(SceneType.Play.ToString(), PlayScene.Build);
+        SceneManager.Register(SceneType.Play.ToString(), scene => PlayScene.Build(scene, match));
 
         var art = Path.Combine(Application.ContentRoot, "Art");
         if (Directory.Exists(art)) SpriteAtlas.RegisterFolder(art);
@@ -23,10 +29,11 @@ public static class GameSetup
         Templates.Register(NoticeDisplay.CreateTemplate());
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
-        RacerTemplates.Install();
+        RacerTemplates.Install(match);
         RegisterMaps();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
+        return match;
     }
 
     /// <summary>Every map under content/Maps becomes a template named after its file; broken maps are logged and skipped.</summary>

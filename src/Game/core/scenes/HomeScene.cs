@@ -41,7 +41,7 @@ public static class HomeScene
     {
         GameManager.I.PlaySound(Sound.UIButton);
         GameSettings.I.IsLocalPlay = true;
-        GameManager.I.JoinGameType = JoinGameType.NotJoined;
+        GameManager.I.Match.JoinGameType = JoinGameType.NotJoined;
         RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
     }
 
@@ -50,7 +50,7 @@ public static class HomeScene
         GameManager.I.PlaySound(Sound.UIButton);
         // A local race before leaves local play on; the tutorial runs on its own map either way.
         GameSettings.I.IsLocalPlay = false;
-        GameManager.I.JoinGameType = JoinGameType.Tutorial;
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
         GameManager.I.SelectedMap = MapRandomSettings.I.GetTutorialMap();
         RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
     }

@@ -16,7 +16,7 @@ public static class PlayScene
     /// <summary>The name under which the on-screen controls' template is registered.</summary>
     public const string INPUT_PANEL_TEMPLATE = ResourceManager.UI_TEMPLATE_PATH + "UI_InputPanel";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, MatchContext match)
     {
         var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraGo.AddComponent<Camera>();
@@ -56,12 +56,13 @@ public static class PlayScene
 
         var controllerGo = new GameObject("Play Controller");
         var play = controllerGo.AddComponent<PlayController>();
+        play.Match = match;
         play.Configure(DebugMapTemplate(), listener);
         controllerGo.AddComponent<MultipleTargetCameraController>();
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
         controllerGo.AddComponent<ResultsController>().Configure(results);
         controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
-        TrollKickerController.Build();
+        TrollKickerController.Build(match);
     }
 
     /// <summary>Local play races on the map the settings name as the debug map.</summary>

@@ -63,15 +63,16 @@ public sealed class App : ComponentSingleton<App>, Storager.ICallback
     {
         GameManager.I.DestroyNetworkObjects();
         if (sceneName == SceneType.Home.ToString()) SceneManager.LoadScene(sceneName);
-        else RoomService.Current.LoadLevel(sceneName);
+        else GameManager.I.Match.Room.LoadLevel(sceneName);
     }
 
     public void HandleRequestChangeScene(RequestChangeScene e)
     {
         GameManager.I.DestroyNetworkObjects();
-        GameManager.I.ClearIngameObjects();
-        var room = RoomService.Current;
-        if (room.IsMasterClient)
+        var match = GameManager.I.Match;
+        match.ClearIngameObjects();
+        var room = match.Room;
+        if (match.IsMasterClient)
         {
             if (e.SceneName == SceneType.Home.ToString()) room.SetRoomOpenAndVisible(false, false);
             room.LoadLevel(e.SceneName);

@@ -3,8 +3,9 @@ using Engine;
 using Orvane;
 
 /// <summary>
-/// Match-wide state for the life of the process: how the player joined, the racers of the current
-/// match, the selections, the room's models; plus the shared sound operations and network properties.
+/// State for the life of the process: the match context (<see cref="Match"/>: who decides, the racers,
+/// the egg, the bot path, progress, input), the selections and the room's models; plus the shared sound
+/// operations and network properties.
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
@@ -15,31 +16,18 @@ public sealed class GameManager : Singleton<GameManager>
     public List<int> BotSpawnIndexs = new();
     public List<RoomPlayerModel> RoomPlayerModels = new();
     public List<RoomPlayerModel> RoomBotModels = new();
-    private readonly List<DemoScene> m_players = new();
     private bool m_isInitialized;
-    public JoinGameType JoinGameType = JoinGameType.NotJoined;
     public bool QuickStartPlayAgain;
     private bool m_isloggedIn;
     private bool m_isScreenTimeoutDisabled;
-    private GiftController? m_gift;
-    private OpeningGiftController? m_openingGift;
-    private readonly GiftPositionTracker m_giftPositionTracker = new();
-    private MapBotPathController? m_BotPathController;
+    private MatchContext m_match = new();
 
     private GameManager() { }
 
-    public IReadOnlyList<DemoScene> Players => m_players;
-    /// <summary>The egg of the current match; set by the egg when it is created, cleared when it goes.</summary>
-    public GiftController? Gift { get => m_gift; set => m_gift = value; }
-    /// <summary>The egg shown during the opening of the current map.</summary>
-    public OpeningGiftController? OpeningGift { get => m_openingGift; set => m_openingGift = value; }
-    public GiftPositionTracker GiftPositionTracker => m_giftPositionTracker;
-    /// <summary>The bot path of the current map; set by the map controller.</summary>
-    public MapBotPathController? BotPathController { get => m_BotPathController; set => m_BotPathController = value; }
+    /// <summary>The match context of this process; the composition root installs the one it built.</summary>
+    public MatchContext Match { get => m_match; set => m_match = value ?? new MatchContext(); }
     public bool IsInitialized => m_isInitialized;
     public bool IsLoggedIn => m_isloggedIn;
-    public bool IsTutorial => JoinGameType == JoinGameType.Tutorial;
-    public bool IsLocalPlayOrTutorial => GameSettings.I.IsLocalPlay || IsTutorial;
 
     /// <summary>Keeps the screen awake while in a room; the desktop host reads it.</summary>
     public bool IsScreenTimeoutDisabled
@@ -48,38 +36,18 @@ public sealed class GameManager : Singleton<GameManager>
         set => m_isScreenTimeoutDisabled = value;
     }
 
-    private static IRoomService Room => RoomService.Current;
-
-    public void TryAddPlayer(DemoScene player)
-    {
-        if (Room.IsConnected && m_players.Contains(player)) return;
-        m_players.Add(player);
-        DomainEvents.Raise(new OnPlayerChanged());
-    }
-
-    public void TryDestroyPlayer(DemoScene player)
-    {
-        if (!m_players.Remove(player)) return;
-        DomainEvents.Raise(new OnPlayerChanged());
-    }
+    private IRoomService Room => m_match.Room;
 
     public void DestroyNetworkObjects()
     {
         if (!Room.IsConnected) return;
-        if (Room.IsMasterClient) Room.DestroyAllRoomObjects();
+        if (m_match.IsMasterClient) Room.DestroyAllRoomObjects();
         else if (Room.LocalActorNumber > 0) Room.DestroyPlayerObjects(Room.LocalActorNumber);
-    }
-
-    public void ClearIngameObjects()
-    {
-        m_players.Clear();
-        m_gift = null;
-        m_openingGift = null;
     }
 
     public void ClearAll()
     {
-        ClearIngameObjects();
+        m_match.ClearIngameObjects();
         RoomPlayerModels.Clear();
         RoomBotModels.Clear();
         DestroyNetworkObjects();

@@ -9,9 +9,10 @@ public interface IRoomService
 {
     bool IsConnected { get; }
     bool InRoom { get; }
-    bool IsMasterClient { get; }
     /// <summary>The local player's actor number in the room; 0 or less outside a room.</summary>
     int LocalActorNumber { get; }
+    /// <summary>The actor number of the room's master client; 0 or less outside a room. Whether that is this client is <see cref="MatchContext.IsMasterClient"/>'s to answer.</summary>
+    int MasterActorNumber { get; }
     string RoomName { get; }
     int RoomPlayerCount { get; }
     int SendRate { get; set; }

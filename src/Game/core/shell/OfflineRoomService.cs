@@ -9,8 +9,8 @@ public sealed class OfflineRoomService : IRoomService
 
     public bool IsConnected => false;
     public bool InRoom => false;
-    public bool IsMasterClient => false;
     public int LocalActorNumber => -1;
+    public int MasterActorNumber => -1;
     public string RoomName => "";
     public int RoomPlayerCount => 0;
     public int SendRate { get; set; } = 30;

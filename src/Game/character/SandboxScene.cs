@@ -1,15 +1,10 @@
 using Engine;
 
-/// <summary>Not connected: this client is the master, every racer is mine; racers and the panel are found in the scene.</summary>
-public sealed class OfflineRacerHost : IRacerHost
+/// <summary>The racer sandbox's scene: the panel is found in the scene, sounds are only recorded.</summary>
+public sealed class SandboxScene : IMatchScene
 {
     private readonly List<Sound> m_played = new();
 
-    public bool IsConnected => false;
-    public bool IsMasterClient => true;
-    public bool IsTutorial { get; set; }
-    public IReadOnlyList<DemoScene> Players => GameObject.FindObjectsOfType<DemoScene>();
-    public IRacerEgg? Egg { get; set; }
     public InputUIController? InputPanel => GameObject.FindObjectOfType<InputUIController>();
     public bool IsMusicMuted { get; private set; }
     /// <summary>The sounds asked for, newest last (the sandbox and tests read it).</summary>

@@ -1,15 +1,10 @@
 /// <summary>
-/// The match around the racers: connection and master-client state, the racers, the egg, the input
-/// panel and the shared sound operations. The game manager and room service provide it; until then
-/// <see cref="OfflineRacerHost"/> runs every racer as local play.
+/// The play scene's shared pieces as the match's components use them: the input panel, the cameras,
+/// the background and the sounds. <see cref="MatchScene"/> is the running game's; tests and the racer
+/// sandbox give their own.
 /// </summary>
-public interface IRacerHost
+public interface IMatchScene
 {
-    bool IsConnected { get; }
-    bool IsMasterClient { get; }
-    bool IsTutorial { get; }
-    IReadOnlyList<DemoScene> Players { get; }
-    IRacerEgg? Egg { get; }
     InputUIController? InputPanel { get; }
     void PlaySound(Sound sound);
     void PlayMusic(BGM bgm);

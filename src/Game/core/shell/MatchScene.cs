@@ -2,17 +2,11 @@ using Engine;
 using Orvane;
 
 /// <summary>
-/// The racers' host in the running game: the room service for connection and master client, the
-/// game manager for racers and sounds, the scene container for the input panel, background and camera.
+/// The play scene's pieces in the running game: the game manager's sounds, the scene container's
+/// input panel, background and character camera.
 /// </summary>
-public sealed class GameRacerHost : IRacerHost
+public sealed class MatchScene : IMatchScene
 {
-    public bool IsConnected => RoomService.Current.IsConnected;
-    public bool IsMasterClient => !RoomService.Current.IsConnected || RoomService.Current.IsMasterClient;
-    public bool IsTutorial => GameManager.I.IsTutorial;
-    public IReadOnlyList<DemoScene> Players => GameManager.I.Players;
-    /// <summary>Set by the egg when it is created; the racers ask it to re-check contacts.</summary>
-    public IRacerEgg? Egg { get; set; }
     public InputUIController? InputPanel => Container?.InputUIController;
 
     private static ContainerManager? Container => ContainerManager.Exists ? ContainerManager.I : null;
