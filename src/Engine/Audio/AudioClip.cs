@@ -4,12 +4,23 @@ namespace Engine;
 
 /// <summary>
 /// Sound samples in memory: interleaved floats −1..1. Built from WAV files or generated samples;
-/// a missing or damaged file gives a silent clip and a log line.
+/// a missing or damaged file gives a silent clip and a log line. A deferred clip knows its length
+/// from the start and makes its samples only when asked (<see cref="Prepare"/>, on a worker thread),
+/// so timing works without them and a player never waits for them on the main thread.
 /// </summary>
 public sealed class AudioClip
 {
+    private static readonly List<AudioClip> s_deferred = new();
+
+    static AudioClip() => EngineLoop.Resetting += ResetDeferred;
+
+    private static bool s_prepareDeferred;
+    private readonly Func<float[]>? m_render;
+    private readonly int m_sampleCount;
+    private float[]? m_samples;
+    private Task? m_preparing;
+
     public string Name { get; }
-    public float[] Samples { get; }
     public int SampleRate { get; }
     public int Channels { get; }
     public bool IsSilentPlaceholder { get; private init; }
@@ -19,12 +30,124 @@ public sealed class AudioClip
     private AudioClip(string name, float[] samples, int sampleRate, int channels)
     {
         Name = name;
-        Samples = samples;
+        m_samples = samples;
+        m_sampleCount = channels > 0 ? samples.Length / channels : 0;
         SampleRate = sampleRate;
         Channels = channels;
     }
 
-    public int SampleCount => Channels > 0 ? Samples.Length / Channels : 0;
+    private AudioClip(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    {
+        Name = name;
+        m_sampleCount = sampleCount;
+        SampleRate = sampleRate;
+        Channels = 1;
+        m_render = render;
+    }
+
+    /// <summary>True once the samples exist (always for clips made from samples or files).</summary>
+    public bool IsReady => Volatile.Read(ref m_samples) is not null;
+
+    /// <summary>
+    /// The samples; a deferred clip that is not ready renders them on the calling thread (or waits for
+    /// the worker already at it). Players check <see cref="IsReady"/> first and never block.
+    /// </summary>
+    public float[] Samples
+    {
+        get
+        {
+            if (Volatile.Read(ref m_samples) is { } ready) return ready;
+            Prepare();
+            Task? preparing;
+            lock (s_deferred) preparing = m_preparing;
+            preparing?.GetAwaiter().GetResult();
+            return Volatile.Read(ref m_samples) ?? Array.Empty<float>();
+        }
+    }
+
+    /// <summary>Starts making a deferred clip's samples on a worker thread; does nothing when they exist or are on the way.</summary>
+    public void Prepare()
+    {
+        if (m_render is null || IsReady) return;
+        lock (s_deferred)
+            m_preparing ??= Task.Run(Render);
+    }
+
+    private void Render()
+    {
+        float[] rendered;
+        try { rendered = m_render!(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogError($"Sound '{Name}' cannot be made ({e.Message}); it stays silent");
+            rendered = Array.Empty<float>();
+        }
+        // The length was promised up front: pad or cut to it, so timing and sound agree.
+        var samples = new float[m_sampleCount];
+        int n = Math.Min(samples.Length, rendered.Length);
+        for (int i = 0; i < n; i++)
+        {
+            float v = rendered[i];
+            samples[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+        Volatile.Write(ref m_samples, samples);
+    }
+
+    /// <summary>A mono clip of a known length whose samples <paramref name="render"/> makes when first needed.</summary>
+    public static AudioClip Deferred(string name, int sampleCount, int sampleRate, Func<float[]> render)
+    {
+        if (sampleRate <= 0 || sampleCount < 0)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), $"Clip '{name}': {sampleCount} samples at {sampleRate} Hz is not playable");
+        var clip = new AudioClip(name, sampleCount, sampleRate, render);
+        bool prepareNow;
+        lock (s_deferred)
+        {
+            s_deferred.Add(clip);
+            prepareNow = s_prepareDeferred;
+        }
+        if (prepareNow) clip.PrepareInOrder();
+        return clip;
+    }
+
+    /// <summary>
+    /// From now on every deferred clip is made in the background, one after another in the order they
+    /// were created, on one worker so the main thread keeps its cores. An audible backend calls this;
+    /// a silent run never makes a sample.
+    /// </summary>
+    public static void PrepareDeferredInBackground()
+    {
+        List<AudioClip> pending;
+        lock (s_deferred)
+        {
+            if (s_prepareDeferred) return;
+            s_prepareDeferred = true;
+            pending = s_deferred.ToList();
+        }
+        foreach (var clip in pending) clip.PrepareInOrder();
+    }
+
+    private static Task s_queue = Task.CompletedTask;
+
+    private void PrepareInOrder()
+    {
+        lock (s_deferred)
+        {
+            if (m_render is null || m_preparing is not null || IsReady) return;
+            m_preparing = s_queue = s_queue.ContinueWith(_ => Render(), TaskScheduler.Default);
+        }
+    }
+
+    /// <summary>Forgets the background rule and the list of deferred clips (engine reset in tests).</summary>
+    internal static void ResetDeferred()
+    {
+        lock (s_deferred)
+        {
+            s_deferred.Clear();
+            s_prepareDeferred = false;
+        }
+    }
+
+    public int SampleCount => m_sampleCount;
     /// <summary>Length in seconds.</summary>
     public float Length => SampleRate > 0 ? (float)SampleCount / SampleRate : 0f;
 

@@ -4,38 +4,24 @@ namespace Orvane;
 
 /// <summary>
 /// Puts every synthesised sound into <see cref="Resources"/> under its path ("Audios/SE/Jump",
-/// "Audios/SE/Jump/Chicken", "Audios/BGM/Ingame"). Samples are rendered once (on first load, or
-/// ahead of time on a worker thread with <c>prewarm</c>); the clip itself is created on the thread
-/// that first loads it, since audio back ends want their objects made on the main thread.
+/// "Audios/SE/Jump/Chicken", "Audios/BGM/Ingame") as a deferred clip: its length comes from the
+/// description, its samples are rendered on a worker thread only when something will be heard
+/// (see <see cref="AudioClip.PrepareDeferredInBackground"/>), so a silent or headless run renders none.
 /// </summary>
 public static class SynthResources
 {
-    /// <param name="createClip">Builds the platform's clip from (name, samples, sample rate).</param>
-    /// <param name="prewarm">Render all samples in the background now, so the first play does not stall a frame.</param>
     /// <returns>The resource paths registered.</returns>
-    public static List<string> RegisterAll<TClip>(Func<string, float[], int, TClip> createClip, string? audioDir = null, bool prewarm = false)
-        where TClip : class
+    public static List<string> RegisterAll(string? audioDir = null)
     {
         audioDir ??= Path.Combine(Application.ContentRoot, "Audio");
         var paths = new List<string>();
-        var renders = new List<Lazy<float[]>>();
-        foreach (var entry in SoundCatalog.LoadAll(audioDir, e => Debug.LogError("Sound description skipped: " + e.Message)))
+        foreach (var (path, description) in SoundCatalog.LoadAll(audioDir, e => Debug.LogError("Sound description skipped: " + e.Message)))
         {
-            var (path, description) = entry;
-            var samples = new Lazy<float[]>(() => Synthesizer.Render(description, path), LazyThreadSafetyMode.ExecutionAndPublication);
-            var clip = new Lazy<TClip>(() => createClip(ClipName(path), samples.Value, Synthesizer.SAMPLE_RATE));
-            Resources.Register<TClip>(path, () => clip.Value);
+            // Descriptions are validated already: neither the length nor the render can fail on bad input.
+            var clip = AudioClip.Deferred(ClipName(path), Synthesizer.SampleCount(description, path), Synthesizer.SAMPLE_RATE,
+                () => Synthesizer.Render(description, path));
+            Resources.Register<AudioClip>(path, () => clip);
             paths.Add(path);
-            renders.Add(samples);
-        }
-        if (prewarm)
-        {
-            // Descriptions are validated already; a render cannot fail on bad input here.
-            Task.Run(() =>
-            {
-                foreach (var render in renders)
-                    _ = render.Value;
-            });
         }
         return paths;
     }

@@ -10,16 +10,26 @@ public static class Synthesizer
 
     private const float MAX_TAIL_SECONDS = 4f;
 
+    /// <remarks>
+    /// The length of a render is known from the description alone (<see cref="SampleCount"/>), so a
+    /// player that only needs timing never renders.
+    /// </remarks>
     public static float[] Render(SynthDescription description, string name = "sound")
     {
         description.Validate(name);
         var samples = description.IsSong ? RenderSong(description) : RenderEffect(description);
         Normalize(samples, description.Peak);
-        // Echo tails are sized generously; an effect ends where it falls below -66 dB.
-        return description.IsSong ? samples : TrimTail(samples, description.Peak * 0.0005f);
+        return samples;
     }
 
-    private static float[] RenderEffect(SynthDescription d)
+    /// <summary>How many samples <see cref="Render"/> gives for this description, without rendering it.</summary>
+    public static int SampleCount(SynthDescription description, string name = "sound")
+    {
+        description.Validate(name);
+        return description.IsSong ? SongSampleCount(description) : EffectSampleCount(description);
+    }
+
+    private static int EffectSampleCount(SynthDescription d)
     {
         var seconds = 0f;
         foreach (var layer in d.Layers)
@@ -27,9 +37,15 @@ public static class Synthesizer
             var end = layer.Start + (layer.Repeat - 1) * layer.RepeatInterval + layer.Length + layer.Envelope.Release;
             seconds = Math.Max(seconds, end);
         }
+        // Echo tails run until the repeats have fallen below -40 dB.
         if (d.Echo != null)
             seconds += EchoTail(d.Echo, d.Echo.Time);
-        var buffer = new float[Math.Max(1, (int)MathF.Ceiling(seconds * SAMPLE_RATE))];
+        return Math.Max(1, (int)MathF.Ceiling(seconds * SAMPLE_RATE));
+    }
+
+    private static float[] RenderEffect(SynthDescription d)
+    {
+        var buffer = new float[EffectSampleCount(d)];
 
         for (var l = 0; l < d.Layers.Count; l++)
         {
@@ -49,13 +65,51 @@ public static class Synthesizer
         return buffer;
     }
 
+    private static int LoopSamples(SynthDescription d) => (int)MathF.Round(d.Bars * d.StepsPerBar * d.StepSeconds * SAMPLE_RATE);
+
+    private static int MixSamples(SynthDescription d) => LoopSamples(d) + (int)(MAX_TAIL_SECONDS * SAMPLE_RATE);
+
+    /// <summary>A loop lasts exactly its bars; an open song lasts until its last note's release or echo ends.</summary>
+    private static int SongSampleCount(SynthDescription d)
+    {
+        var loopSamples = LoopSamples(d);
+        if (d.Loop)
+            return loopSamples;
+        var used = loopSamples;
+        for (var t = 0; t < d.Tracks.Count; t++)
+            used = Math.Max(used, TrackEnd(d, d.Tracks[t], SequenceSteps(d, d.Tracks[t], t), MixSamples(d)));
+        return used;
+    }
+
+    /// <summary>Where a track's last sound ends (notes with their release, then its echo), capped at the mix length.</summary>
+    private static int TrackEnd(SynthDescription d, SongTrack track, SongPattern.Step[] steps, int mixLength)
+    {
+        var step = d.StepSeconds;
+        var loopSamples = LoopSamples(d);
+        var used = loopSamples;
+        for (var s = 0; s < steps.Length; s++)
+        {
+            var current = steps[s];
+            if (current.Frequencies == null || current.IsHold)
+                continue;
+            var span = 1;
+            while (s + span < steps.Length && steps[s + span].IsHold)
+                span++;
+            var start = (int)MathF.Round((s * step + (s % 2 == 1 ? d.Swing * step : 0f)) * SAMPLE_RATE);
+            var end = start + (int)((span * step * track.Gate + track.Instrument.Envelope.Release) * SAMPLE_RATE) + 1;
+            used = Math.Max(used, Math.Min(end, mixLength));
+        }
+        if (track.Echo != null)
+            used = Math.Max(used, Math.Min(mixLength, loopSamples + (int)(EchoTail(track.Echo, track.Echo.Time * 60f / d.Tempo) * SAMPLE_RATE)));
+        return used;
+    }
+
     private static float[] RenderSong(SynthDescription d)
     {
         var step = d.StepSeconds;
-        var loopSteps = d.Bars * d.StepsPerBar;
-        var loopSamples = (int)MathF.Round(loopSteps * step * SAMPLE_RATE);
+        var loopSamples = LoopSamples(d);
         var beat = 60f / d.Tempo;
-        var mix = new float[loopSamples + (int)(MAX_TAIL_SECONDS * SAMPLE_RATE)];
+        var mix = new float[MixSamples(d)];
         var used = loopSamples;
 
         for (var t = 0; t < d.Tracks.Count; t++)
@@ -81,14 +135,10 @@ public static class Synthesizer
                     RenderVoice(track.Instrument, buffer, start, held, 1f, frequency, chordGain, Seed(d.Seed, t, noteIndex));
                     noteIndex++;
                 }
-                var end = start + (int)((held + track.Instrument.Envelope.Release) * SAMPLE_RATE) + 1;
-                used = Math.Max(used, Math.Min(end, buffer.Length));
             }
             if (track.Echo != null)
-            {
                 ApplyEcho(buffer, track.Echo, track.Echo.Time * beat);
-                used = Math.Max(used, Math.Min(buffer.Length, loopSamples + (int)(EchoTail(track.Echo, track.Echo.Time * beat) * SAMPLE_RATE)));
-            }
+            used = Math.Max(used, TrackEnd(d, track, steps, buffer.Length));
             for (var i = 0; i < buffer.Length; i++)
                 mix[i] += buffer[i] * track.Volume;
         }
@@ -285,14 +335,6 @@ public static class Synthesizer
         var scale = peak / max;
         for (var i = 0; i < samples.Length; i++)
             samples[i] *= scale;
-    }
-
-    private static float[] TrimTail(float[] samples, float threshold)
-    {
-        var end = samples.Length;
-        while (end > 1 && MathF.Abs(samples[end - 1]) < threshold)
-            end--;
-        return end == samples.Length ? samples : samples[..end];
     }
 
     private static uint Seed(int seed, int a, int b) =>

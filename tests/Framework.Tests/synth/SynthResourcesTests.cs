@@ -3,8 +3,6 @@ using Orvane;
 
 public class SynthResourcesTests : IDisposable
 {
-    private sealed record FakeClip(string Name, float[] Samples, int SampleRate);
-
     private readonly string m_dir = Directory.CreateTempSubdirectory("synth-res").FullName;
 
     public void Dispose() => Directory.Delete(m_dir, recursive: true);
@@ -17,7 +15,7 @@ public class SynthResourcesTests : IDisposable
     }
 
     [Fact]
-    public void RegistersEveryGoodDescriptionRendersOnFirstLoadAndLogsBadOnes()
+    public void RegistersEveryGoodDescriptionWithItsLengthRendersOnlyWhenAskedAndLogsBadOnes()
     {
         Write("SE/Beep.json", """{"Layers":[{"Wave":"Square","Frequency":880,"Length":0.1}]}""");
         Write("SE/Broken.json", """{"Layers":[{"Wave":"Kazoo"}]}""");
@@ -30,23 +28,25 @@ public class SynthResourcesTests : IDisposable
                 errors.Add(message);
         }
         Debug.LogReceived += OnLog;
-        var created = 0;
         try
         {
-            var paths = SynthResources.RegisterAll((name, samples, rate) => { created++; return new FakeClip(name, samples, rate); }, m_dir);
+            var paths = SynthResources.RegisterAll(m_dir);
 
             Assert.Equal(["Audios/SE/Beep", "Audios/SE/Beep/Low", "Audios/BGM/Tune"], paths);
             Assert.Single(errors, e => e.Contains("Broken") && e.Contains("Wave"));
-            Assert.Equal(0, created);
 
-            var beep = Resources.Load<FakeClip>("Audios/SE/Beep")!;
+            var beep = Resources.Load<AudioClip>("Audios/SE/Beep")!;
             Assert.Equal(("Beep", Synthesizer.SAMPLE_RATE), (beep.Name, beep.SampleRate));
-            Assert.Same(beep, Resources.Load<FakeClip>("Audios/SE/Beep"));
-            Assert.Equal("Beep/Low", Resources.Load<FakeClip>("Audios/SE/Beep/Low")!.Name);
-            var tune = Resources.Load<FakeClip>("Audios/BGM/Tune")!;
-            Assert.Equal(Synthesizer.SAMPLE_RATE, tune.Samples.Length); // 2 beats at 120 bpm
-            Assert.Equal(3, created);
-            Assert.Null(Resources.Load<FakeClip>("Audios/SE/Broken"));
+            Assert.Same(beep, Resources.Load<AudioClip>("Audios/SE/Beep"));
+            Assert.Equal("Beep/Low", Resources.Load<AudioClip>("Audios/SE/Beep/Low")!.Name);
+            var tune = Resources.Load<AudioClip>("Audios/BGM/Tune")!;
+            // Timing is there before any sample: nothing has been rendered by loading.
+            Assert.False(beep.IsReady || tune.IsReady);
+            Assert.Equal(1f, tune.Length); // 2 beats at 120 bpm
+            Assert.Equal(Synthesizer.SAMPLE_RATE, tune.Samples.Length);
+            Assert.Equal(beep.SampleCount, beep.Samples.Length);
+            Assert.Contains(beep.Samples, v => v != 0f);
+            Assert.Null(Resources.Load<AudioClip>("Audios/SE/Broken"));
         }
         finally
         {

@@ -45,8 +45,9 @@ public class SynthesizerTests
 
         Assert.Equal(a, b);
         Assert.Equal(0.7f, Peak(a), 3);
-        // start 0.25 + held 0.3 + release 0.1; the trim only takes the last near-silent samples.
-        Assert.InRange(a.Length, (int)(0.64f * SR), (int)(0.65f * SR) + 1);
+        // start 0.25 + held 0.3 + release 0.1, known before rendering.
+        Assert.InRange(a.Length, (int)(0.649f * SR), (int)(0.651f * SR));
+        Assert.Equal(Synthesizer.SampleCount(description), a.Length);
     }
 
     [Theory]

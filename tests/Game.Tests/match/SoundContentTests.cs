@@ -29,6 +29,8 @@ public class SoundContentTests
     {
         Assert.True(s_catalog.TryGetValue(path, out var description), $"no description for {path}");
         var samples = Synthesizer.Render(description!, path);
+        // Players know the length without rendering: it must be the render's.
+        Assert.Equal(Synthesizer.SampleCount(description!, path), samples.Length);
         var seconds = samples.Length / (float)Synthesizer.SAMPLE_RATE;
         var peak = samples.Max(MathF.Abs);
         var rms = MathF.Sqrt(samples.Sum(s => s * s) / samples.Length);
@@ -52,7 +54,7 @@ public class SoundContentTests
     [Fact]
     public void ClipsLoadAsEngineAudioClipsByTheirResourcePaths()
     {
-        var paths = SynthResources.RegisterAll((name, samples, rate) => Engine.AudioClip.FromSamples(name, samples, rate), RepoContent.PathOf("Audio"));
+        var paths = SynthResources.RegisterAll(RepoContent.PathOf("Audio"));
         Assert.Equal(s_catalog.Keys.Order(), paths.Order());
 
         var jump = Engine.Resources.Load<Engine.AudioClip>($"Audios/SE/{Sound.Jump}/{CharacterType.Chicken}");

@@ -9,9 +9,8 @@ using Orvane;
 public static class GameSetup
 {
     /// <param name="room">The room service; offline when none is given.</param>
-    /// <param name="createClip">Builds the platform's audio clip from (name, samples, sample rate); null registers no sounds.</param>
     /// <returns>The match context, installed as <c>GameManager.I.Match</c>.</returns>
-    public static MatchContext Install(IRoomService? room = null, Func<string, float[], int, AudioClip>? createClip = null)
+    public static MatchContext Install(IRoomService? room = null)
     {
         var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineRacerKeyboard() };
         GameManager.I.Match = match;
@@ -23,7 +22,7 @@ public static class GameSetup
 
         var art = Path.Combine(Application.ContentRoot, "Art");
         if (Directory.Exists(art)) SpriteAtlas.RegisterFolder(art);
-        SynthResources.RegisterAll(createClip ?? ((name, samples, rate) => AudioClip.FromSamples(name, samples, rate)));
+        SynthResources.RegisterAll();
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
         Templates.Register(NoticeDisplay.CreateTemplate());
