@@ -5,8 +5,10 @@ namespace Engine;
 
 /// <summary>
 /// The key-value store of player state: strings, ints and floats in one JSON file in the data
-/// directory. Changes are written at the end of the frame (or on Save) atomically; a file that
-/// cannot be read is moved aside and the store starts empty.
+/// directory. Changes are written at the end of the frame (or on Save) atomically. Nothing here
+/// throws into the game: a file that does not parse is moved aside and the store starts empty; a
+/// file that exists but cannot be read is left alone and never overwritten this run; a failed
+/// write keeps the changes in memory. Each such failure is logged once.
 /// </summary>
 public static class PreferenceStore
 {
@@ -18,12 +20,21 @@ public static class PreferenceStore
 
     private static Dictionary<string, Entry>? s_entries;
     private static bool s_dirty;
+    // The file on disk holds player state this run could not read: writing would destroy it.
     private static bool s_readOnly;
+    // Writes have been failing since the last one that worked (said once, when it began).
+    private static bool s_writeFailing;
+    // After a failed write the end-of-frame flush waits for the next change instead of retrying every frame.
+    private static bool s_waitForChange;
+    private static bool s_pathFailureLogged;
     private static string? s_loadedFrom;
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
 
     public static bool HasKey(string key) => Entries.ContainsKey(key);
+
+    /// <summary>Every key, in no particular order.</summary>
+    public static IReadOnlyCollection<string> Keys => Entries.Keys;
 
     public static string GetString(string key, string defaultValue = "") =>
         Entries.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Value : defaultValue;
@@ -40,51 +51,41 @@ public static class PreferenceStore
 
     public static void DeleteKey(string key)
     {
-        if (Entries.Remove(key)) s_dirty = true;
+        if (Entries.Remove(key)) Changed();
     }
 
     public static void DeleteAll()
     {
         Entries.Clear();
-        s_dirty = true;
+        Changed();
     }
 
     /// <summary>Writes pending changes now.</summary>
     public static void Save()
     {
-        if (s_entries is null || !s_dirty) return;
-        if (s_readOnly)
-        {
-            Debug.LogWarning($"Preferences not saved: {FilePath} is damaged and could not be moved aside.");
-            return;
-        }
+        if (s_entries is null || !s_dirty || s_readOnly) return;
+        string? path = s_loadedFrom;
+        if (path is null) return;
         try
         {
-            using var ms = new MemoryStream();
-            using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var (key, e) in s_entries)
-                {
-                    w.WriteStartObject(key);
-                    w.WriteString("type", e.Kind.ToString().ToLowerInvariant());
-                    w.WriteString("value", e.Value);
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-            }
-            AtomicFile.WriteAllBytes(FilePath, ms.ToArray());
+            AtomicFile.WriteAllBytes(path, Serialize(s_entries));
             s_dirty = false;
+            if (s_writeFailing)
+                Debug.Log($"Preferences written to {path} again.");
+            s_writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"Preferences could not be written to {FilePath}: {e.Message}");
+            if (!s_writeFailing)
+                Debug.LogError($"Preferences could not be written to {path}; they are kept in memory and written with the next change: {e.Message}");
+            s_writeFailing = true;
+            s_waitForChange = true;
         }
     }
 
     internal static void FlushIfDirty()
     {
-        if (s_dirty) Save();
+        if (s_dirty && !s_waitForChange) Save();
     }
 
     /// <summary>Forgets the in-memory copy (after the data directory changed, or in tests); unsaved changes are written first.</summary>
@@ -92,53 +93,125 @@ public static class PreferenceStore
     {
         Save();
         s_entries = null;
+        s_loadedFrom = null;
         s_readOnly = false;
         s_dirty = false;
+        s_writeFailing = false;
+        s_waitForChange = false;
+        s_pathFailureLogged = false;
     }
 
     private static void Set(string key, Entry entry)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
         Entries[key] = entry;
+        Changed();
+    }
+
+    private static void Changed()
+    {
         s_dirty = true;
+        // A new change is the moment to try a failed write again.
+        s_waitForChange = false;
     }
 
     private static Dictionary<string, Entry> Entries
     {
         get
         {
-            if (s_entries is not null && s_loadedFrom == FilePath) return s_entries;
-            s_loadedFrom = FilePath;
-            s_entries = Read(FilePath);
+            string? path = CurrentPath();
+            if (s_entries is not null && s_loadedFrom == path) return s_entries;
+            s_loadedFrom = path;
+            s_readOnly = false;
+            s_dirty = false;
+            s_writeFailing = false;
+            s_waitForChange = false;
+            s_entries = path is null ? new Dictionary<string, Entry>() : Read(path);
             return s_entries;
+        }
+    }
+
+    /// <summary>The file of the current data directory, or null (logged once) when the directory cannot be had.</summary>
+    private static string? CurrentPath()
+    {
+        try
+        {
+            return FilePath;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!s_pathFailureLogged)
+                Debug.LogError($"The data directory cannot be used; preferences are kept in memory only: {e.Message}");
+            s_pathFailureLogged = true;
+            // Keep to the file already loaded, if any; otherwise the store lives in memory.
+            return s_entries is not null ? s_loadedFrom : null;
         }
     }
 
     private static Dictionary<string, Entry> Read(string path)
     {
-        var entries = new Dictionary<string, Entry>();
-        if (!File.Exists(path)) return entries;
+        AtomicFile.RemoveLeftovers(path);
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                var kind = p.Value.GetProperty("type").GetString() switch
-                {
-                    "string" => Kind.String,
-                    "int" => Kind.Int,
-                    "float" => Kind.Float,
-                    var other => throw new JsonException($"unknown type '{other}' of key '{p.Name}'"),
-                };
-                entries[p.Name] = new Entry(kind, p.Value.GetProperty("value").GetString() ?? "");
-            }
-            return entries;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new Dictionary<string, Entry>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damaged, just out of reach (permissions, a lock): the bytes stay where they are.
+            s_readOnly = true;
+            Debug.LogError($"Preferences in {path} could not be read; playing on with defaults and leaving the file as it is: {e.Message}");
+            return new Dictionary<string, Entry>();
+        }
+        try
+        {
+            return Parse(bytes);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             if (AtomicFile.MoveAside(path, e.Message) is null) s_readOnly = true;
             return new Dictionary<string, Entry>();
         }
+    }
+
+    private static Dictionary<string, Entry> Parse(byte[] bytes)
+    {
+        var entries = new Dictionary<string, Entry>();
+        using var doc = JsonDocument.Parse(bytes);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            var kind = p.Value.GetProperty("type").GetString() switch
+            {
+                "string" => Kind.String,
+                "int" => Kind.Int,
+                "float" => Kind.Float,
+                var other => throw new JsonException($"unknown type '{other}' of key '{p.Name}'"),
+            };
+            entries[p.Name] = new Entry(kind, p.Value.GetProperty("value").GetString() ?? "");
+        }
+        return entries;
+    }
+
+    private static byte[] Serialize(Dictionary<string, Entry> entries)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, e) in entries)
+            {
+                w.WriteStartObject(key);
+                w.WriteString("type", e.Kind.ToString().ToLowerInvariant());
+                w.WriteString("value", e.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
     }
 }

@@ -5,14 +5,13 @@ namespace Orvane;
 
 /// <summary>
 /// JSON-valued access to the preference store. Every write is flushed at once. A value that does
-/// not parse reads as the type's default, and its text is first copied to "&lt;key&gt;.damaged" so
-/// the write that follows cannot destroy the only copy.
+/// not parse reads as the type's default, and its text is first copied under the key's damaged
+/// name (<see cref="AtomicFile.DamagedName"/>, the rule damaged files follow too), so the write
+/// that follows cannot destroy the only copy.
 /// </summary>
 /// <remarks>Not static so that keepers of player state can derive from it and use its operations unqualified.</remarks>
 public class DeviceCache
 {
-    public const string DAMAGED_SUFFIX = ".damaged";
-
     // Public members only, in declaration order, no indentation: the stored form of every value.
     private static readonly JsonSerializerOptions OPTIONS = new() { IncludeFields = true };
 
@@ -68,11 +67,11 @@ public class DeviceCache
     private static void KeepDamaged(string key, string text, string reason)
     {
         // One copy per distinct damaged text: re-reading the same bad value does not pile up keys.
-        string backup = key + DAMAGED_SUFFIX;
-        for (int n = 2; PreferenceStore.HasKey(backup) && PreferenceStore.GetString(backup) != text; n++)
-            backup = key + DAMAGED_SUFFIX + n;
-        if (!PreferenceStore.HasKey(backup))
+        string prefix = key + AtomicFile.DAMAGED_INFIX;
+        string? backup = PreferenceStore.Keys.FirstOrDefault(k => k.StartsWith(prefix, StringComparison.Ordinal) && PreferenceStore.GetString(k) == text);
+        if (backup == null)
         {
+            backup = AtomicFile.DamagedName(key, DateTime.UtcNow, PreferenceStore.HasKey);
             PreferenceStore.SetString(backup, text);
             PreferenceStore.Save();
         }

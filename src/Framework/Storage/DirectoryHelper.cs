@@ -104,8 +104,60 @@ public static class DirectoryHelper
         }
     }
 
-    public static bool FileExists(string path, string relativePath) =>
-        Directory.Exists(path) && File.Exists(Path.Combine(path, relativePath));
+    /// <summary>Longest name, in UTF-8 bytes, that common file systems take for one path component.</summary>
+    public const int MAX_FILE_NAME_BYTES = 255;
+
+    /// <summary>
+    /// Whether <paramref name="name"/> names one file directly inside a folder: not empty, not "." or
+    /// "..", no separator of any platform ('/', '\'), no drive or stream mark (':'), no control
+    /// character, at most <see cref="MAX_FILE_NAME_BYTES"/> bytes. Names that come from outside
+    /// (storage keys, catalogue entries, downloads) go through this before they touch the disk.
+    /// </summary>
+    public static bool IsSafeFileName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || name == "." || name == "..")
+            return false;
+        if (System.Text.Encoding.UTF8.GetByteCount(name) > MAX_FILE_NAME_BYTES)
+            return false;
+        foreach (char c in name)
+        {
+            if (c == '/' || c == '\\' || c == ':' || char.IsControl(c))
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="relativePath"/> stays inside the folder it is combined with: one or
+    /// more safe file names joined by '/', never rooted, never "..".
+    /// </summary>
+    public static bool IsSafeRelativePath(string? relativePath) =>
+        !string.IsNullOrEmpty(relativePath) && relativePath.Split('/').All(IsSafeFileName);
+
+    /// <summary>
+    /// The full path of <paramref name="relativePath"/> inside <paramref name="directory"/>, or null
+    /// (logged) when the path is not a safe relative path or would resolve outside the folder.
+    /// </summary>
+    public static string? ResolveInside(string directory, string? relativePath)
+    {
+        if (!IsSafeRelativePath(relativePath))
+        {
+            Debug.LogWarning($"refused file name: '{relativePath}' would leave {directory}");
+            return null;
+        }
+        string root = Path.GetFullPath(directory);
+        string full = Path.GetFullPath(Path.Combine(root, relativePath!));
+        string prefix = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        return full.StartsWith(prefix, StringComparison.Ordinal) ? full : null;
+    }
+
+    public static bool FileExists(string path, string relativePath)
+    {
+        if (!Directory.Exists(path))
+            return false;
+        string? file = ResolveInside(path, relativePath);
+        return file != null && File.Exists(file);
+    }
 
     public static string? GetPersistentFile(string relativePath)
     {
@@ -114,7 +166,7 @@ public static class DirectoryHelper
         foreach (string directory in m_persistentDataPaths)
         {
             if (FileExists(directory, relativePath))
-                return Path.Combine(directory, relativePath);
+                return ResolveInside(directory, relativePath);
         }
         return null;
     }
@@ -122,6 +174,11 @@ public static class DirectoryHelper
     /// <summary>Writes where the file already is, else into the first candidate that takes it.</summary>
     public static bool SaveData(string relativePath, byte[] data)
     {
+        if (!IsSafeRelativePath(relativePath))
+        {
+            Debug.LogWarning($"refused file name: '{relativePath}' would leave the persistent data path");
+            return false;
+        }
         string? existing = GetPersistentFile(relativePath);
         if (existing != null && TryWrite(existing, data))
             return true;
@@ -132,7 +189,10 @@ public static class DirectoryHelper
     {
         for (int i = Math.Max(pathIndex, 0); i < m_persistentDataPaths.Count; i++)
         {
-            if (TryWrite(Path.Combine(m_persistentDataPaths[i], relativePath), data))
+            string? target = ResolveInside(m_persistentDataPaths[i], relativePath);
+            if (target == null)
+                return false;
+            if (TryWrite(target, data))
                 return true;
         }
         Debug.LogWarning("couldn't save data to any persistent data path");

@@ -4,18 +4,29 @@ using System.Formats.Nrbf;
 /// The inventory graph of the save file in MS-NRBF: <see cref="ItemData"/> with two generic lists,
 /// each as <c>_items</c>/<c>_size</c>/<c>_version</c>, items with their observable amount and the
 /// members inherited from <see cref="BaseItem"/>. Reading goes through System.Formats.Nrbf, which
-/// never instantiates types; the graph is then checked class by class, and anything else is refused.
+/// never instantiates types; the graph is then checked class by class, library names included, and
+/// anything else is refused. Every count is bounded before anything is allocated for it, and the
+/// bounds are chosen so that whatever loads can be saved back and loaded again.
 /// </summary>
-public static class InventoryRecordFormat
+public sealed class InventoryRecordFormat : ISaveFormat<ItemData>
 {
+    public static readonly InventoryRecordFormat Instance = new();
+
+    private InventoryRecordFormat() { }
+
     public const string LIBRARY_NAME = "Game";
     public const string OBSERVABLE_LIBRARY_NAME = "R3";
+    /// <summary>Where the record format puts system classes such as the generic list.</summary>
+    public const string CORE_LIBRARY_NAME = "mscorlib";
     public const string ITEM_DATA_CLASS = "ItemData";
     public const string ITEM_CLASS = "Item";
     public const string ITEM_ARRAY_CLASS = "Item[]";
     public const string ITEM_LIST_CLASS = "System.Collections.Generic.List`1[[Item, Game]]";
     public const string ITEM_TYPE_LIST_CLASS = "System.Collections.Generic.List`1[[ItemType, Game]]";
     public const string OBSERVABLE_INT_CLASS = "R3.ReactiveProperty`1[[System.Int32, mscorlib]]";
+    public const string ITEM_TYPE_CLASS = "ItemType";
+    public const string ITEM_TYPE_ARRAY_CLASS = "ItemType[]";
+    public const string INT32_ARRAY_CLASS = "System.Int32[]";
 
     public const string MEMBER_ITEMS = "Items";
     public const string MEMBER_NON_CONSUMABLE_TYPES = "NonConsumableTypes";
@@ -26,9 +37,24 @@ public static class InventoryRecordFormat
     public const string MEMBER_TYPE = "BaseItem+Type";
     public const string MEMBER_ID = "BaseItem+Id";
     public const string MEMBER_VALUE = "value";
+    /// <summary>The one member of an enumeration value written as a class record.</summary>
+    public const string MEMBER_ENUM_VALUE = "value__";
 
-    /// <summary>Far above any real inventory; a larger file is not ours.</summary>
-    public const int MAX_FILE_BYTES = 1 << 20;
+    public const int MAX_FILE_BYTES = BinarySaver.MAX_FILE_BYTES;
+
+    /// <summary>
+    /// Most entries either list may hold: a real inventory has one coin entry and one per pet. At 30
+    /// bytes per item and 4 per kind, an inventory at this bound is written in well under
+    /// <see cref="MAX_FILE_BYTES"/>, so every inventory the reader accepts can be saved back.
+    /// </summary>
+    public const int MAX_LIST_COUNT = 10_000;
+
+    /// <summary>
+    /// Most slots a list's backing array may have: a list keeps at most about as many spare slots as
+    /// used ones. Runs of empty slots cost a few bytes however long they are, so this bound (and not
+    /// the file's length alone) is what keeps a small file from reserving a huge array.
+    /// </summary>
+    public const int MAX_ARRAY_SLOTS = 2 * MAX_LIST_COUNT;
 
     private const int LIBRARY_ID = 2;
     private const int OBSERVABLE_LIBRARY_ID = 3;
@@ -79,8 +105,8 @@ public static class InventoryRecordFormat
             writer.WriteReference(ITEM_LIST_ID);
             writer.WriteReference(TYPE_LIST_ID);
 
-            // Lists are written as List<T> itself is laid out: a backing array at least as long as the
-            // list, the number of used slots and a version.
+            // Lists are written as List<T> itself is laid out: a backing array, the number of used
+            // slots and a version.
             writer.WriteSystemClassWithMembersAndTypes(ITEM_LIST_ID, ITEM_LIST_CLASS, ITEM_LIST_MEMBERS);
             writer.WriteReference(ITEM_ARRAY_ID);
             writer.WriteInt32Value(data.Items.Count);
@@ -91,8 +117,8 @@ public static class InventoryRecordFormat
             writer.WriteInt32Value(data.NonConsumableTypes.Count);
             writer.WriteInt32Value(0);
 
-            int itemCapacity = Math.Max(data.Items.Capacity, data.Items.Count);
-            writer.WriteClassArray(ITEM_ARRAY_ID, itemCapacity, ITEM_CLASS, LIBRARY_ID);
+            // Arrays hold exactly the used slots: a list's spare capacity would only make the file larger.
+            writer.WriteClassArray(ITEM_ARRAY_ID, data.Items.Count, ITEM_CLASS, LIBRARY_ID);
             int nextId = FIRST_ITEM_ID;
             for (int i = 0; i < data.Items.Count; i++)
             {
@@ -115,11 +141,9 @@ public static class InventoryRecordFormat
                 writer.WriteInt32Value((int)item.Type);
                 writer.WriteInt32Value(item.Id);
             }
-            writer.WriteNulls(itemCapacity - data.Items.Count);
 
-            int typeCapacity = Math.Max(data.NonConsumableTypes.Capacity, data.NonConsumableTypes.Count);
-            var typeSlots = new int[typeCapacity];
-            for (int i = 0; i < data.NonConsumableTypes.Count; i++)
+            var typeSlots = new int[data.NonConsumableTypes.Count];
+            for (int i = 0; i < typeSlots.Length; i++)
                 typeSlots[i] = (int)data.NonConsumableTypes[i];
             writer.WriteInt32Array(TYPE_ARRAY_ID, typeSlots);
 
@@ -127,6 +151,10 @@ public static class InventoryRecordFormat
         }
         return stream.ToArray();
     }
+
+    byte[] ISaveFormat<ItemData>.Encode(ItemData value) => Encode(value);
+
+    ItemData ISaveFormat<ItemData>.Decode(byte[] bytes) => Decode(bytes);
 
     /// <summary>Decodes an inventory; throws <see cref="UnreadableSaveException"/> for anything else.</summary>
     public static ItemData Decode(byte[] bytes)
@@ -140,10 +168,12 @@ public static class InventoryRecordFormat
             using var stream = new MemoryStream(bytes, writable: false);
             if (!NrbfDecoder.StartsWithPayloadHeader(stream))
                 throw new UnreadableSaveException("the file does not start with a serialisation header");
+            // The decoder itself never reserves more than the bytes present can fill; the arrays it
+            // hands out are checked below before they are materialised.
             ClassRecord root = NrbfDecoder.DecodeClassRecord(stream, new PayloadOptions(), leaveOpen: true);
             if (stream.Position != stream.Length)
                 throw new UnreadableSaveException("bytes follow the end of the graph");
-            return ReadItemData(root);
+            return ReadItemData(root, bytes.Length);
         }
         catch (UnreadableSaveException)
         {
@@ -157,55 +187,90 @@ public static class InventoryRecordFormat
         }
     }
 
-    private static ItemData ReadItemData(ClassRecord root)
+    private static ItemData ReadItemData(ClassRecord root, int fileBytes)
     {
-        Expect(root, ITEM_DATA_CLASS, MEMBER_ITEMS, MEMBER_NON_CONSUMABLE_TYPES);
+        Expect(root, ITEM_DATA_CLASS, LIBRARY_NAME, MEMBER_ITEMS, MEMBER_NON_CONSUMABLE_TYPES);
         var data = new ItemData();
 
-        SerializationRecord?[] itemSlots = ReadListSlots(Member(root, MEMBER_ITEMS), ITEM_LIST_CLASS);
-        foreach (SerializationRecord? slot in itemSlots)
-            data.Items.Add(ReadItem(slot));
+        ClassRecord itemList = Member(root, MEMBER_ITEMS);
+        int itemCount = ListSize(itemList, ITEM_LIST_CLASS);
+        var itemArray = BackingArray<SerializationRecord>(itemList, ITEM_ARRAY_CLASS, LIBRARY_NAME, itemCount, fileBytes);
+        SerializationRecord?[] itemSlots = itemArray.GetArray();
+        for (int i = 0; i < itemCount; i++)
+            data.Items.Add(ReadItem(itemSlots[i]));
 
         ClassRecord typeList = Member(root, MEMBER_NON_CONSUMABLE_TYPES);
-        Expect(typeList, ITEM_TYPE_LIST_CLASS, MEMBER_LIST_ITEMS, MEMBER_LIST_SIZE, MEMBER_LIST_VERSION);
-        if (typeList.GetSerializationRecord(MEMBER_LIST_ITEMS) is not SZArrayRecord<int> typeArray)
-            throw new UnreadableSaveException($"{MEMBER_NON_CONSUMABLE_TYPES} does not hold an int32 array");
-        int[] types = typeArray.GetArray();
-        int typeCount = ListSize(typeList, types.Length);
-        for (int i = 0; i < typeCount; i++)
-            data.NonConsumableTypes.Add((ItemType)types[i]);
+        int typeCount = ListSize(typeList, ITEM_TYPE_LIST_CLASS);
+        if (typeList.GetSerializationRecord(MEMBER_LIST_ITEMS) is SZArrayRecord<int>)
+        {
+            // The form this game writes: the enumeration's values as a plain int32 array.
+            int[] types = BackingArray<int>(typeList, INT32_ARRAY_CLASS, CORE_LIBRARY_NAME, typeCount, fileBytes).GetArray();
+            for (int i = 0; i < typeCount; i++)
+                data.NonConsumableTypes.Add((ItemType)types[i]);
+        }
+        else
+        {
+            // The form of .NET's own serialiser: one enumeration record per slot.
+            SerializationRecord?[] types = BackingArray<SerializationRecord>(typeList, ITEM_TYPE_ARRAY_CLASS, LIBRARY_NAME, typeCount, fileBytes).GetArray();
+            for (int i = 0; i < typeCount; i++)
+                data.NonConsumableTypes.Add((ItemType)ReadItemType(types[i]));
+        }
         return data;
     }
 
-    private static SerializationRecord?[] ReadListSlots(ClassRecord list, string className)
+    /// <summary>The list's used-slot count, checked against the largest list an inventory may have.</summary>
+    private static int ListSize(ClassRecord list, string className)
     {
-        Expect(list, className, MEMBER_LIST_ITEMS, MEMBER_LIST_SIZE, MEMBER_LIST_VERSION);
-        if (list.GetSerializationRecord(MEMBER_LIST_ITEMS) is not SZArrayRecord<SerializationRecord> array)
-            throw new UnreadableSaveException($"{className} does not hold a single-dimensional array");
-        if (array.TypeName.FullName != ITEM_ARRAY_CLASS)
-            throw new UnreadableSaveException($"unexpected array {array.TypeName.FullName}");
-        SerializationRecord?[] slots = array.GetArray();
-        int size = ListSize(list, slots.Length);
-        return slots[..size];
-    }
-
-    private static int ListSize(ClassRecord list, int capacity)
-    {
+        Expect(list, className, CORE_LIBRARY_NAME, MEMBER_LIST_ITEMS, MEMBER_LIST_SIZE, MEMBER_LIST_VERSION);
         int size = list.GetInt32(MEMBER_LIST_SIZE);
         list.GetInt32(MEMBER_LIST_VERSION);
-        if (size < 0 || size > capacity)
-            throw new UnreadableSaveException($"list size {size} does not fit its array of {capacity}");
+        if (size < 0 || size > MAX_LIST_COUNT)
+            throw new UnreadableSaveException($"{className} claims {size} entries, outside 0..{MAX_LIST_COUNT}");
         return size;
+    }
+
+    /// <summary>
+    /// The list's backing array, once its length is known to fit: at least the list's size, no more
+    /// slots than the file has bytes (each slot but a run of empty ones costs at least one) and no
+    /// more than <see cref="MAX_ARRAY_SLOTS"/>. Only then may the caller materialise it.
+    /// </summary>
+    private static SZArrayRecord<T> BackingArray<T>(ClassRecord list, string arrayClass, string library, int size, int fileBytes)
+    {
+        if (list.GetSerializationRecord(MEMBER_LIST_ITEMS) is not SZArrayRecord<T> array)
+            throw new UnreadableSaveException($"{list.TypeName.FullName} does not hold a {arrayClass} array");
+        ExpectClass(array, arrayClass, library);
+        int length = array.Length;
+        if (length < size)
+            throw new UnreadableSaveException($"list size {size} does not fit its array of {length}");
+        if (length > fileBytes || length > MAX_ARRAY_SLOTS)
+            throw new UnreadableSaveException($"an array of {length} slots cannot come from a file of {fileBytes} bytes");
+        return array;
     }
 
     private static Item ReadItem(SerializationRecord? slot)
     {
         if (slot is not ClassRecord record)
             throw new UnreadableSaveException("an inventory slot holds no item");
-        Expect(record, ITEM_CLASS, MEMBER_AMOUNT, MEMBER_TYPE, MEMBER_ID);
+        Expect(record, ITEM_CLASS, LIBRARY_NAME, MEMBER_AMOUNT, MEMBER_TYPE, MEMBER_ID);
         ClassRecord amount = Member(record, MEMBER_AMOUNT);
-        Expect(amount, OBSERVABLE_INT_CLASS, MEMBER_VALUE);
-        return new Item((ItemType)record.GetInt32(MEMBER_TYPE), record.GetInt32(MEMBER_ID), amount.GetInt32(MEMBER_VALUE));
+        Expect(amount, OBSERVABLE_INT_CLASS, OBSERVABLE_LIBRARY_NAME, MEMBER_VALUE);
+        int type = record.GetRawValue(MEMBER_TYPE) switch
+        {
+            int value => value,
+            // .NET's own serialiser writes an enumeration member as a nested record of its type.
+            ClassRecord nested => ReadItemType(nested),
+            var other => throw new UnreadableSaveException($"{MEMBER_TYPE} holds {other?.GetType().Name ?? "nothing"}"),
+        };
+        return new Item((ItemType)type, record.GetInt32(MEMBER_ID), amount.GetInt32(MEMBER_VALUE));
+    }
+
+    /// <summary>An <see cref="ItemType"/> value written as a class record with its one int32 member.</summary>
+    private static int ReadItemType(SerializationRecord? slot)
+    {
+        if (slot is not ClassRecord record)
+            throw new UnreadableSaveException("an item kind slot holds no value");
+        Expect(record, ITEM_TYPE_CLASS, LIBRARY_NAME, MEMBER_ENUM_VALUE);
+        return record.GetInt32(MEMBER_ENUM_VALUE);
     }
 
     private static ClassRecord Member(ClassRecord record, string name)
@@ -214,12 +279,22 @@ public static class InventoryRecordFormat
             ?? throw new UnreadableSaveException($"{record.TypeName.FullName}.{name} is empty");
     }
 
-    /// <summary>The record is of the class and has exactly the members, in order.</summary>
-    private static void Expect(ClassRecord record, string className, params string[] members)
+    /// <summary>The record is of the class from the library, and has exactly the members, in order.</summary>
+    private static void Expect(ClassRecord record, string className, string library, params string[] members)
+    {
+        ExpectClass(record, className, library);
+        if (!record.MemberNames.SequenceEqual(members))
+            throw new UnreadableSaveException($"{className} has members {string.Join(", ", record.MemberNames)}");
+    }
+
+    private static void ExpectClass(SerializationRecord record, string className, string library)
     {
         if (record.TypeName.FullName != className)
             throw new UnreadableSaveException($"unexpected class {record.TypeName.FullName}, expected {className}");
-        if (!record.MemberNames.SequenceEqual(members))
-            throw new UnreadableSaveException($"{className} has members {string.Join(", ", record.MemberNames)}");
+        // System classes carry the core library's full identity; the game's own libraries are named
+        // exactly as the writer names them, so a look-alike class from another library is refused.
+        string? written = library == CORE_LIBRARY_NAME ? record.TypeName.AssemblyName?.Name : record.TypeName.AssemblyName?.FullName;
+        if (written != library)
+            throw new UnreadableSaveException($"{className} comes from library '{record.TypeName.AssemblyName?.FullName}', expected '{library}'");
     }
 }

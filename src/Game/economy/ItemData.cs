@@ -2,8 +2,10 @@
 /// The player's inventory. Lookups create missing entries, so every item ever asked about stays in
 /// <see cref="Items"/>; an amount of 0 means not owned.
 /// </summary>
-public class ItemData
+public class ItemData : ISavable<ItemData>
 {
+    public static ISaveFormat<ItemData> SaveFormat => InventoryRecordFormat.Instance;
+
     private List<Item> m_items = new();
     private List<ItemType> m_nonConsumableTypes = new();
 

@@ -17,7 +17,9 @@ public class Storager
     }
 
     private readonly Dictionary<string, IBaseData> m_storableObjects = new();
+    // Names whose file exists but could be neither read nor moved aside: saving would destroy it.
     private readonly HashSet<string> m_unsafeToSave = new();
+    private readonly HashSet<string> m_refusalLogged = new();
     private readonly ICallback? m_callback;
 
     public Storager(ICallback? callback)
@@ -26,7 +28,15 @@ public class Storager
     }
 
     /// <summary>Registers <paramref name="obj"/> under <paramref name="key"/>; the first registration of a key stays.</summary>
-    public void Add(string key, IBaseData obj) => m_storableObjects.TryAdd(key, obj);
+    public void Add(string key, IBaseData obj)
+    {
+        if (!BinarySaver.IsStorageName(key))
+        {
+            Debug.LogError($"'{key}' cannot name a save file; not registered");
+            return;
+        }
+        m_storableObjects.TryAdd(key, obj);
+    }
 
     public object? Get(string key) => m_storableObjects.TryGetValue(key, out IBaseData? data) ? data : null;
 
@@ -44,12 +54,18 @@ public class Storager
             return;
         if (m_unsafeToSave.Contains(type))
         {
-            Debug.LogError($"Not saving {type}: its file could not be read at load and is left untouched");
+            if (m_refusalLogged.Add(type))
+                Debug.LogError($"Not saving {type} this run: its file could not be read at load and is left untouched");
             return;
         }
         try
         {
-            BinarySaver.Save(type, data.Object);
+            data.Save(type);
+        }
+        catch (UnreadableSaveException e)
+        {
+            Debug.LogError($"Not saving {type}: the new file would not load back ({e.Message}); the previous file is kept");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,29 +88,27 @@ public class Storager
 
     public void Load(string type)
     {
-        if (!File.Exists(BinarySaver.GetPath(type)))
-            return;
         if (!m_storableObjects.TryGetValue(type, out IBaseData? data))
         {
-            Debug.LogError($"A file for {type} exists but nothing is registered to hold it; left as it is");
+            if (BinarySaver.IsStorageName(type) && File.Exists(BinarySaver.GetPath(type)))
+                Debug.LogError($"A file for {type} exists but nothing is registered to hold it; left as it is");
             return;
         }
-        object? value;
+        bool loaded;
         try
         {
-            value = BinarySaver.Load(type);
+            // A save that died between its temporary write and the rename left the old file whole.
+            BinarySaver.RemoveLeftovers(type);
+            loaded = data.LoadSaved(type);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file is there but neither readable nor movable: saving would destroy it.
             m_unsafeToSave.Add(type);
             Debug.LogError($"Loading {type} failed and it will not be saved this run: {e.Message}");
             return;
         }
-        if (value == null)
-            return;
-        data.Load(value);
-        m_callback?.OnLoaded(type);
+        if (loaded)
+            m_callback?.OnLoaded(type);
     }
 
     public void Delete<T>() where T : struct, Enum
@@ -126,9 +140,14 @@ public class Storager
 
     public void LoadAndLog(string type)
     {
+        if (!m_storableObjects.TryGetValue(type, out IBaseData? data))
+        {
+            Debug.LogWarning($"{type}: nothing is registered, so its file format is unknown");
+            return;
+        }
         try
         {
-            object? value = BinarySaver.Read(type);
+            object? value = data.ReadSaved(type);
             Debug.Log(value == null ? $"{type}: no file" : StorageJson.Serialize(value));
         }
         catch (Exception e) when (e is UnreadableSaveException or IOException or UnauthorizedAccessException)

@@ -82,8 +82,7 @@ public class DeviceCacheTests : StorageTestBase
         DeviceCache.Set("record", new Record { PlayCount = 1 });
         Restart();
 
-        Assert.Equal(text, PreferenceStore.GetString("record" + DeviceCache.DAMAGED_SUFFIX));
-        Assert.False(PreferenceStore.HasKey("record" + DeviceCache.DAMAGED_SUFFIX + "2"));
+        Assert.Equal(new[] { text }, DamagedCopies("record"));
         Assert.Equal(1, DeviceCache.Get<Record>("record")!.PlayCount);
         Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("'record'"));
     }
@@ -96,7 +95,11 @@ public class DeviceCacheTests : StorageTestBase
         PreferenceStore.SetString("count", "y");
         DeviceCache.Get<int>("count");
 
-        Assert.Equal("x", PreferenceStore.GetString("count.damaged"));
-        Assert.Equal("y", PreferenceStore.GetString("count.damaged2"));
+        Assert.Equal(new[] { "x", "y" }, DamagedCopies("count").Order());
+        Assert.All(PreferenceStore.Keys.Where(k => k != "count"), k => Assert.Matches(@"^count\.damaged-\d{8}-\d{6}-\d{3}(-\d+)?$", k));
     }
+
+    /// <summary>The texts kept under the key's damaged names (the naming rule damaged files follow).</summary>
+    private static string[] DamagedCopies(string key) =>
+        PreferenceStore.Keys.Where(k => k.StartsWith(key + AtomicFile.DAMAGED_INFIX)).Select(k => PreferenceStore.GetString(k)).ToArray();
 }

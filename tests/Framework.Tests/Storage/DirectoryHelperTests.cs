@@ -85,4 +85,48 @@ public class DirectoryHelperTests : StorageTestBase
         Assert.True(DirectoryHelper.IsDirectoryWritable(DataDir));
         Assert.False(DirectoryHelper.IsDirectoryWritable(Path.Combine(DataDir, "nope")));
     }
+
+    [Theory]
+    [InlineData("Item.pui", true, true)]
+    [InlineData("bundles/level1.bundle", false, true)]
+    [InlineData("catalog.txt", true, true)]
+    [InlineData("..", false, false)]
+    [InlineData(".", false, false)]
+    [InlineData("../outside.txt", false, false)]
+    [InlineData("bundles/../../outside.txt", false, false)]
+    [InlineData("/etc/passwd", false, false)]
+    [InlineData("a\\b.txt", false, false)]
+    [InlineData("C:evil.txt", false, false)]
+    [InlineData("a//b.txt", false, false)]
+    [InlineData("trailing/", false, false)]
+    [InlineData("nul\0byte", false, false)]
+    [InlineData("", false, false)]
+    public void Names_that_would_leave_their_folder_are_refused(string name, bool fileName, bool relativePath)
+    {
+        Assert.Equal(fileName, DirectoryHelper.IsSafeFileName(name));
+        Assert.Equal(relativePath, DirectoryHelper.IsSafeRelativePath(name));
+        string? inside = DirectoryHelper.ResolveInside(DataDir, name);
+        if (relativePath)
+            Assert.StartsWith(DataDir + Path.DirectorySeparatorChar, inside);
+        else
+            Assert.Null(inside);
+    }
+
+    [Fact]
+    public void Save_and_lookup_never_reach_outside_the_candidates()
+    {
+        string folder = Path.Combine(DataDir, "downloads");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(DataDir, "secret.txt"), new byte[] { 1 });
+        DirectoryHelper.PersistentDataPaths.Add(folder);
+
+        Assert.False(DirectoryHelper.SaveData("../escaped.txt", new byte[] { 2 }));
+        Assert.False(DirectoryHelper.SaveData("../escaped.txt", new byte[] { 2 }, 0));
+        Assert.Null(DirectoryHelper.GetPersistentFile("../secret.txt"));
+        Assert.False(DirectoryHelper.FileExists(folder, "../secret.txt"));
+
+        Assert.False(File.Exists(Path.Combine(DataDir, "escaped.txt")));
+        Assert.Contains(Logged, l => l.Level == LogLevel.Warning && l.Message.StartsWith("refused file name: '../escaped.txt'"));
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(Path.Combine(DataDir, "secret.txt")));
+    }
 }

@@ -209,10 +209,13 @@ public class PlayerRecordManagerTests : EconomyTestBase
         PlayerRecordManager.UpdateCharacterConditionStatus();
 
         Assert.Equal(1, PlayerRecordManager.PlayerRecord.WinCount);
-        Assert.Equal("{\"PlayCount\":12,", PreferenceStore.GetString(PlayerRecordManager.KEY_PLAYER_RECORD + ".damaged"));
-        Assert.Equal("{\"Alpace\":\"yes\"}", PreferenceStore.GetString(PlayerRecordManager.KEY_CHARACTER_CONDITION + ".damaged"));
+        Assert.Equal("{\"PlayCount\":12,", DamagedCopy(PlayerRecordManager.KEY_PLAYER_RECORD));
+        Assert.Equal("{\"Alpace\":\"yes\"}", DamagedCopy(PlayerRecordManager.KEY_CHARACTER_CONDITION));
         Assert.Equal(4, PlayerRecordManager.CharacterConditionStatuses.Count);
     }
+
+    private static string DamagedCopy(string key) =>
+        PreferenceStore.GetString(Assert.Single(PreferenceStore.Keys, k => k.StartsWith(key + AtomicFile.DAMAGED_INFIX)));
 
     private static int DeviceCacheInt(string key) => int.Parse(PreferenceStore.GetString(key));
 }

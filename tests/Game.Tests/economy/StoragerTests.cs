@@ -1,3 +1,4 @@
+using Engine;
 using System.Text;
 
 public class StoragerTests : EconomyTestBase
@@ -92,6 +93,8 @@ public class StoragerTests : EconomyTestBase
         { "truncated", InventoryRecordFormat.Encode(CoinsAndPets(300))[..40] },
         { "foreign", Encoding.UTF8.GetBytes("PK\u0003\u0004 not a save at all") },
         { "broken end record", [.. InventoryRecordFormat.Encode(CoinsAndPets(300))[..^1], 0x0F] },
+        { "claiming 50,000,000 slots", new SaveFixture { ItemSlots = 50_000_000 }.Build() },
+        { "classes of another library", new SaveFixture { GameLibrary = "Cheat" }.Build() },
     };
 
     [Theory]
@@ -106,7 +109,7 @@ public class StoragerTests : EconomyTestBase
         data.Value.AddItem(ItemType.Coin, 0, 100);
         storage.Save(StorageType.Item);
 
-        string aside = Assert.Single(Directory.GetFiles(DataDir, "Item.pui" + BinarySaver.DAMAGED_SUFFIX + "*"));
+        string aside = Assert.Single(Directory.GetFiles(DataDir, "Item.pui" + AtomicFile.DAMAGED_INFIX + "*"));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.DoesNotContain(data.Value.Items, i => i.Type == ItemType.Pet);
         Assert.Equal(100, InventoryRecordFormat.Decode(File.ReadAllBytes(ItemFile)).GetItemsAmount(ItemType.Coin));
@@ -140,15 +143,93 @@ public class StoragerTests : EconomyTestBase
         BinarySaver.WriteTemporary("Item", CoinsAndPets(999));
 
         Assert.Equal(before, File.ReadAllBytes(ItemFile));
+        Assert.True(File.Exists(BinarySaver.GetTemporaryPath("Item")));
         var (reloaded, loadedData) = Fresh();
         reloaded.Load("Item");
         Assert.Equal(300, loadedData.Value.GetItemsAmount(ItemType.Coin));
+        Assert.False(File.Exists(BinarySaver.GetTemporaryPath("Item")));
 
         // The next save replaces the stale temporary file and completes normally.
         loadedData.Value.AddItem(ItemType.Coin, 0, 1);
         reloaded.Save("Item");
         Assert.Equal(301, InventoryRecordFormat.Decode(File.ReadAllBytes(ItemFile)).GetItemsAmount(ItemType.Coin));
         Assert.False(File.Exists(BinarySaver.GetTemporaryPath("Item")));
+    }
+
+    [Fact]
+    public void A_file_from_dotnets_own_serialiser_loads_with_its_coins_and_stays_in_place()
+    {
+        Directory.CreateDirectory(DataDir);
+        var fixture = new SaveFixture { Items = [(ItemType.Coin, 0, 4321), (ItemType.Pet, 7, 1)] };
+        File.WriteAllBytes(ItemFile, fixture.BuildAsDotNet());
+        var (storage, data) = Fresh();
+
+        storage.Load<StorageType>();
+
+        Assert.Equal(new[] { "Coin0: 4321", "Pet7: 1" }, data.Value.Items.Select(i => i.ToString()));
+        Assert.Equal(new[] { "loaded Item" }, m_callback.Calls);
+        Assert.Equal(new[] { "Item.pui" }, Directory.GetFiles(DataDir).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_save_that_would_not_load_back_is_refused_and_the_good_file_kept()
+    {
+        var (storage, data) = Fresh();
+        data.Value = CoinsAndPets(500);
+        storage.Save("Item");
+        byte[] good = File.ReadAllBytes(ItemFile);
+
+        for (int id = 0; id <= InventoryRecordFormat.MAX_LIST_COUNT; id++)
+            data.Value.Items.Add(new Item(ItemType.Pet, 100 + id, 1));
+        storage.Save("Item");
+
+        Assert.Equal(good, File.ReadAllBytes(ItemFile));
+        Assert.False(File.Exists(BinarySaver.GetTemporaryPath("Item")));
+        Assert.Equal(new[] { "saved Item" }, m_callback.Calls);
+        Assert.Contains(Warnings, w => w.StartsWith("Not saving Item: the new file would not load back"));
+    }
+
+    [Fact]
+    public void A_save_renames_the_new_file_into_place_and_then_flushes_the_directory()
+    {
+        var (storage, data) = Fresh();
+        data.Value = CoinsAndPets(10);
+        storage.Save("Item");
+        var flushes = new List<(string Directory, int Coins, bool TemporaryLeft)>();
+        Action<string> real = AtomicFile.DirectoryFlusher;
+        AtomicFile.DirectoryFlusher = dir => flushes.Add((dir, InventoryRecordFormat.Decode(File.ReadAllBytes(ItemFile)).GetItemsAmount(ItemType.Coin),
+            File.Exists(BinarySaver.GetTemporaryPath("Item"))));
+        try
+        {
+            data.Value.AddItem(ItemType.Coin, 0, 90);
+            storage.Save("Item");
+        }
+        finally
+        {
+            AtomicFile.DirectoryFlusher = real;
+        }
+
+        Assert.Equal(new[] { (DataDir, 100, false) }, flushes);
+    }
+
+    [Theory]
+    [InlineData("../Item")]
+    [InlineData("/tmp/Item")]
+    [InlineData("sub/Item")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void Storage_names_that_would_leave_the_data_directory_are_refused(string name)
+    {
+        var storage = new Storager(m_callback);
+
+        storage.Add(name, new BaseData<ItemData>());
+        storage.Save(name);
+        storage.Load(name);
+
+        Assert.Null(storage.Get(name));
+        Assert.Throws<ArgumentException>(() => BinarySaver.GetPath(name));
+        Assert.Contains(Warnings, w => w.Contains("cannot name a save file"));
+        Assert.False(Directory.Exists(DataDir) && Directory.EnumerateFileSystemEntries(DataDir).Any());
     }
 
     [Fact]
@@ -164,10 +245,11 @@ public class StoragerTests : EconomyTestBase
             storage.Load<StorageType>();
         data.Value.AddItem(ItemType.Coin, 0, 100);
         storage.Save();
+        storage.Save(StorageType.Item);
 
         Assert.Equal(original, File.ReadAllBytes(ItemFile));
         Assert.Empty(m_callback.Calls);
-        Assert.Contains(Warnings, w => w.StartsWith("Not saving Item"));
+        Assert.Single(Warnings, w => w.StartsWith("Not saving Item"));
     }
 
     [Fact]
