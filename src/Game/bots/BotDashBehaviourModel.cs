@@ -1,0 +1,4 @@
+/// <summary>When a bot dashes.</summary>
+public sealed class BotDashBehaviourModel : BotProgressProximityBehaviourModel
+{
+}
