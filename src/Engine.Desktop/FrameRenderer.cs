@@ -25,12 +25,15 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     private readonly BasicEffect m_effect;
     private readonly RasterizerState m_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private RenderTarget2D? m_target;
+    private readonly List<List<UIHit>> m_canvasItems = new();
+    private readonly TextTextures m_textTextures;
     private XRect? m_currentClip;
     private int m_height;
 
     public RenderTarget2D? Target => m_target;
     public FontLibrary Fonts => m_fonts;
     public DeviceTextures Textures => m_textures;
+    public TextTextures TextTextures => m_textTextures;
     /// <summary>Draw calls submitted in the last frame (sprites, glyph runs, shapes).</summary>
     public int LastDrawCount { get; private set; }
     /// <summary>Wall time spent in RenderFrame since start (building and submitting the frames).</summary>
@@ -48,6 +51,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_white.SetData(new[] { XColor.White });
         m_circle = MakeCircle(device, CIRCLE_TEXTURE_SIZE);
         m_effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        m_textTextures = new TextTextures(device);
     }
 
     void IEngineSystem.Render() => RenderFrame(Screen.Width, Screen.Height);
@@ -75,6 +79,9 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         LastDrawCount = 0;
         // Never render into a texture that is still bound for sampling (GL feedback loop).
         for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
+        var canvases = Canvas.ActiveRootsInOrder();
+        PrepareCanvases(canvases);
+        for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
         m_device.SetRenderTarget(m_target);
         try
         {
@@ -82,10 +89,10 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             m_device.Clear(cameras.Count > 0 ? Convert.ToXna(cameras[0].BackgroundColor with { A = 1f }) : XColor.Black);
             if (cameras.Count > 0)
             {
-                var order = RenderOrder.Collect(Renderer.All);
+                var order = RenderOrder.Current;
                 foreach (var camera in cameras) DrawWorld(camera, order);
             }
-            foreach (var canvas in Canvas.ActiveRootsInOrder()) DrawCanvas(canvas);
+            for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], m_canvasItems[i]);
             if (OverlayText is { Length: > 0 } overlay) DrawOverlay(overlay);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -94,8 +101,43 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             Debug.LogException(e);
             EndBatch();
         }
-        finally { m_device.SetRenderTarget(null); }
+        finally
+        {
+            m_device.SetRenderTarget(null);
+            m_textTextures.EndFrame();
+        }
         return m_target;
+    }
+
+    /// <summary>
+    /// Walks every canvas once for the frame and brings the pictures of its outlined texts up to date,
+    /// before the frame's target is bound (they render into targets of their own).
+    /// </summary>
+    private void PrepareCanvases(List<Canvas> canvases)
+    {
+        while (m_canvasItems.Count < canvases.Count) m_canvasItems.Add(new List<UIHit>());
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var items = m_canvasItems[i];
+            try { CanvasTraversal.CollectInto(canvases[i], items); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Debug.LogException(e);
+                items.Clear();
+                continue;
+            }
+            float s = canvases[i].ScaleFactor;
+            foreach (var item in items)
+            {
+                if (item.Graphic is not Text text || !TextTextures.Wants(text) || string.IsNullOrEmpty(text.Value)) continue;
+                if (text.Color.A * text.Tint.A * item.Alpha <= 0.001f) continue;
+                var font = m_fonts.Get(text.Font, text.FontSize * s * MathF.Abs(text.RectTransform.ChainScale.Y));
+                if (font is null) continue;
+                try { m_textTextures.Prepare(text, s, font, text.RectTransform.CanvasRect.Width * s); }
+                catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
+            }
+        }
+        m_device.SetRenderTarget(null);
     }
 
     private bool m_batchOpen;
@@ -118,13 +160,15 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
 
     // ---------------------------------------------------------------- world
 
-    private void DrawWorld(Camera camera, List<Renderer> order)
+    private void DrawWorld(Camera camera, IReadOnlyList<Renderer> order)
     {
         var view = camera.ViewRect;
         float ppu = camera.PixelsPerUnit;
         Begin(null);
-        foreach (var r in order)
+        for (int i = 0; i < order.Count; i++)
         {
+            var r = order[i];
+            if (!r.IsVisible) continue;
             switch (r)
             {
                 case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(camera, sr, view, ppu); break;
@@ -262,10 +306,9 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
 
     // ---------------------------------------------------------------- UI
 
-    private void DrawCanvas(Canvas canvas)
+    private void DrawCanvas(Canvas canvas, List<UIHit> items)
     {
         float s = canvas.ScaleFactor;
-        var items = CanvasTraversal.Collect(canvas);
         Begin(null);
         foreach (var item in items)
         {
@@ -427,6 +470,14 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         var (x, y, w, h) = ToTargetF(text.RectTransform.CanvasRect, s);
         var font = m_fonts.Get(text.Font, text.FontSize * s * MathF.Abs(text.RectTransform.ChainScale.Y));
         float top = y + layout.BlockOffsetY(h, text.Alignment);
+        if (font is not null && TextTextures.Wants(text) && m_textTextures.Get(text) is var (picture, offset))
+        {
+            // Drawn once into its own picture; the fade applies here. Whole pixels keep the glyphs sharp.
+            var at = new XVector2(MathF.Round(x + offset.X), MathF.Round(top + offset.Y));
+            m_batch.Draw(picture, at, XColor.White * (tint.A * groupAlpha));
+            LastDrawCount++;
+            return;
+        }
         foreach (var line in layout.Lines)
         {
             float left = x + layout.LineOffsetX(line, w, text.Alignment);
@@ -496,5 +547,6 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_circle.Dispose();
         m_effect.Dispose();
         m_scissor.Dispose();
+        m_textTextures.Dispose();
     }
 }

@@ -26,6 +26,7 @@ public abstract class Component : EngineObject
         {
             if (m_enabled == value) return;
             m_enabled = value;
+            GameObject.StructureVersion++;
             if (IsDestroyed || !IsAwoken) return;
             if (value && GameObject.ActiveInHierarchy) DeliverEnable();
             else if (!value) DeliverDisable();

@@ -35,6 +35,13 @@ public sealed class GameObject : EngineObject
         if (parent is not null) Transform.SetParent(parent, false);
     }
 
+    /// <summary>
+    /// Counts changes of what is in the scene and switched on: objects made, activated, deactivated or
+    /// destroyed, components added, removed or enabled. With <see cref="Transform.HierarchyVersion"/> it
+    /// tells a cache of a walk over the scene (the UI's draw list) that it must walk again.
+    /// </summary>
+    internal static int StructureVersion { get; set; }
+
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
     /// <summary>Adds a component by type (for generic bases that cannot name a constructor).</summary>
@@ -50,6 +57,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {c.GetType().Name} to destroyed object {Name}.");
         c.Attach(this, Lifecycle.NextOrder());
         m_components.Add(c);
+        StructureVersion++;
         if (ActiveInHierarchy && !Lifecycle.IsDeferred(this))
         {
             c.DeliverAwake();
@@ -114,6 +122,7 @@ public sealed class GameObject : EngineObject
         if (m_activeSelf == value || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         m_activeSelf = value;
+        StructureVersion++;
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -288,6 +297,7 @@ public sealed class GameObject : EngineObject
             c.DeliverDestroy();
         }
         IsDestroyed = true;
+        StructureVersion++;
         Transform.DetachFromParentForDestroy();
         Scene.RemoveRoot(this);
     }
@@ -298,5 +308,6 @@ public sealed class GameObject : EngineObject
         Tweens.KillOwnedBy(c);
         c.DeliverDestroy();
         m_components.Remove(c);
+        StructureVersion++;
     }
 }

@@ -15,6 +15,9 @@ public sealed class Transform : Component
     private Vector3 m_localScale = Vector3.One;
 
     public Transform? Parent => m_parent;
+
+    /// <summary>Counts every change of parent or sibling order anywhere, so caches of the hierarchy can tell they are stale.</summary>
+    public static int HierarchyVersion { get; private set; }
     public IReadOnlyList<Transform> Children => m_children;
     public int ChildCount => m_children.Count;
     public Transform GetChild(int index) => m_children[index];
@@ -109,6 +112,7 @@ public sealed class Transform : Component
         m_parent?.m_children.Remove(this);
         m_parent = parent;
         parent?.m_children.Add(this);
+        HierarchyVersion++;
         GameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -149,12 +153,14 @@ public sealed class Transform : Component
         if (m_parent is null) return;
         m_parent.m_children.Remove(this);
         m_parent.m_children.Insert(Math.Clamp(index, 0, m_parent.m_children.Count), this);
+        HierarchyVersion++;
     }
 
     public int GetSiblingIndex() => m_parent?.m_children.IndexOf(this) ?? 0;
 
     internal void DetachFromParentForDestroy()
     {
+        HierarchyVersion++;
         m_parent?.m_children.Remove(this);
         m_parent = null;
     }

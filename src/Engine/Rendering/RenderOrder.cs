@@ -2,7 +2,10 @@ namespace Engine;
 
 /// <summary>
 /// The back-to-front order of world renderers: by sorting layer, then order in layer, with every
-/// renderer inside a sorting group ranked at the group's key first (groups nest).
+/// renderer inside a sorting group ranked at the group's key first (groups nest). The order of all
+/// live renderers is kept and sorted again only when something it depends on changes (a renderer or
+/// group comes or goes, a layer or order is set, a group is switched, the hierarchy or the layer list
+/// changes); showing and hiding an object needs no sort, drawing skips what is not visible.
 /// </summary>
 public static class RenderOrder
 {
@@ -10,19 +13,52 @@ public static class RenderOrder
 
     private static readonly List<(Renderer r, Level[] key)> s_keyed = new();
     private static readonly List<SortingGroup> s_groups = new();
+    private static readonly List<Renderer> s_sorted = new();
+    private static int s_version = 1;
+    private static int s_sortedVersion;
+    private static int s_sortedHierarchy = -1;
 
-    /// <summary>The visible renderers in drawing order.</summary>
+    static RenderOrder() => EngineLoop.Resetting += () => { s_sorted.Clear(); Changed(); };
+
+    /// <summary>How many times the cached order has been rebuilt (tests and benchmarks).</summary>
+    public static int SortCount { get; private set; }
+
+    /// <summary>Something the order depends on changed: sort before the next draw.</summary>
+    internal static void Changed() => s_version++;
+
+    /// <summary>Every live renderer in drawing order, visible or not; re-sorted only after a change.</summary>
+    public static IReadOnlyList<Renderer> Current
+    {
+        get
+        {
+            if (s_sortedVersion != s_version || s_sortedHierarchy != Transform.HierarchyVersion)
+            {
+                s_sortedVersion = s_version;
+                s_sortedHierarchy = Transform.HierarchyVersion;
+                Sort(Renderer.All, visibleOnly: false, s_sorted);
+                SortCount++;
+            }
+            return s_sorted;
+        }
+    }
+
+    /// <summary>The visible renderers of a set in drawing order (sorted now, not cached).</summary>
     public static List<Renderer> Collect(IEnumerable<Renderer> renderers)
     {
-        // Called every frame: the working lists and ungrouped keys are reused to spare the collector.
+        var result = new List<Renderer>();
+        Sort(renderers, visibleOnly: true, result);
+        return result;
+    }
+
+    private static void Sort(IEnumerable<Renderer> renderers, bool visibleOnly, List<Renderer> into)
+    {
         s_keyed.Clear();
         foreach (var r in renderers)
-            if (r.IsVisible) s_keyed.Add((r, KeyOf(r)));
+            if (!r.IsDestroyed && (!visibleOnly || r.IsVisible)) s_keyed.Add((r, KeyOf(r)));
         s_keyed.Sort(static (a, b) => Compare(a.key, b.key));
-        var result = new List<Renderer>(s_keyed.Count);
-        foreach (var (r, _) in s_keyed) result.Add(r);
+        into.Clear();
+        foreach (var (r, _) in s_keyed) into.Add(r);
         s_keyed.Clear();
-        return result;
     }
 
     private static Level[] KeyOf(Renderer r)

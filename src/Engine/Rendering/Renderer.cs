@@ -8,8 +8,21 @@ public abstract class Renderer : Component, IAlphaTarget
 
     static Renderer() => EngineLoop.Resetting += s_all.Clear;
 
-    public string SortingLayerName { get; set; } = SortingLayer.DEFAULT;
-    public int SortingOrder { get; set; }
+    private string m_sortingLayerName = SortingLayer.DEFAULT;
+    private int m_sortingOrder;
+
+    public string SortingLayerName
+    {
+        get => m_sortingLayerName;
+        set { if (m_sortingLayerName != value) { m_sortingLayerName = value; RenderOrder.Changed(); } }
+    }
+
+    public int SortingOrder
+    {
+        get => m_sortingOrder;
+        set { if (m_sortingOrder != value) { m_sortingOrder = value; RenderOrder.Changed(); } }
+    }
+
     public Color Color { get; set; } = Color.White;
     /// <summary>Creation order: the last tie-breaker, so equal keys draw in a stable order.</summary>
     internal int Sequence { get; private set; }
@@ -31,8 +44,13 @@ public abstract class Renderer : Component, IAlphaTarget
     {
         Sequence = ++s_sequence;
         s_all.Add(this);
+        RenderOrder.Changed();
     }
 
-    protected override void OnDestroy() => s_all.Remove(this);
+    protected override void OnDestroy()
+    {
+        s_all.Remove(this);
+        RenderOrder.Changed();
+    }
 
 }

@@ -4,10 +4,31 @@ namespace Engine;
 public sealed class SortingGroup : Component
 {
     private static int s_sequence;
+    private string m_sortingLayerName = SortingLayer.DEFAULT;
+    private int m_sortingOrder;
 
-    public string SortingLayerName { get; set; } = SortingLayer.DEFAULT;
-    public int SortingOrder { get; set; }
+    public string SortingLayerName
+    {
+        get => m_sortingLayerName;
+        set { if (m_sortingLayerName != value) { m_sortingLayerName = value; RenderOrder.Changed(); } }
+    }
+
+    public int SortingOrder
+    {
+        get => m_sortingOrder;
+        set { if (m_sortingOrder != value) { m_sortingOrder = value; RenderOrder.Changed(); } }
+    }
+
     internal int Sequence { get; private set; }
 
-    protected override void Awake() => Sequence = ++s_sequence;
+    protected override void Awake()
+    {
+        Sequence = ++s_sequence;
+        RenderOrder.Changed();
+    }
+
+    // A group that is switched on or off changes the keys of everything below it.
+    protected override void OnEnable() => RenderOrder.Changed();
+    protected override void OnDisable() => RenderOrder.Changed();
+    protected override void OnDestroy() => RenderOrder.Changed();
 }

@@ -15,6 +15,7 @@ public static class SortingLayer
         s_layers.Clear();
         s_layers.AddRange(namesBackToFront.Distinct());
         if (!s_layers.Contains(DEFAULT)) s_layers.Insert(0, DEFAULT);
+        RenderOrder.Changed();
     }
 
     public static int GetLayerValue(string? name)

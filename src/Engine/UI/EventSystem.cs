@@ -15,6 +15,8 @@ public sealed class EventSystem : Behaviour
     static EventSystem() => EngineLoop.Resetting += () => s_current = null;
     private readonly Dictionary<int, PointerEventData> m_pointers = new();
     private GameObject? m_hovered;
+    // What the hover test last saw: the pointer and the UI's shape. Unchanged, the answer is too.
+    private (Vector2 position, bool present, int structure, int hierarchy, int screen)? m_hoverTested;
     private GameObject? m_selected;
 
     public static EventSystem? Current => s_current is { IsDestroyed: false } ? s_current : null;
@@ -120,6 +122,9 @@ public sealed class EventSystem : Behaviour
 
     private void ProcessHover()
     {
+        var probe = (Input.MousePosition, Input.MousePresent, GameObject.StructureVersion, Transform.HierarchyVersion, Screen.Width * 65536 + Screen.Height);
+        if (m_hoverTested == probe) return;
+        m_hoverTested = probe;
         GameObject? now = null;
         if (Input.MousePresent)
         {
