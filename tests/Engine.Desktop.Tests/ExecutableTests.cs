@@ -45,16 +45,19 @@ public sealed class ExecutableTests
     }
 
     [Fact]
-    public void The_racer_keyboard_reads_every_racer_key_from_the_engine_devices()
+    public void The_racer_keyboard_reads_every_bound_racer_key_from_the_engine_devices()
     {
-        var keyboard = new EngineRacerKeyboard();
-        foreach (var key in Enum.GetValues<RacerKey>())
+        var keyboard = new EngineKeyboardState();
+        foreach (var bindings in new[] { RacerKeyBindings.Player, RacerKeyBindings.DebugPlayer })
+        foreach (var action in Enum.GetValues<RacerAction>())
         {
+            var key = bindings.KeyOf(action);
+            Assert.NotEqual(Key.None, key);
             Input.BeginFrame(new InputFrame());
-            Input.BeginFrame(new InputFrame { HeldKeys = { EngineRacerKeyboard.ToKey(key) } });
-            Assert.True(keyboard.GetKey(key) && keyboard.GetKeyDown(key), key.ToString());
-            Input.BeginFrame(new InputFrame { HeldKeys = { EngineRacerKeyboard.ToKey(key) } });
-            Assert.True(keyboard.GetKey(key) && !keyboard.GetKeyDown(key), key.ToString());
+            Input.BeginFrame(new InputFrame { HeldKeys = { key } });
+            Assert.True(bindings.IsHeld(keyboard, action) && bindings.WasPressed(keyboard, action), key.ToString());
+            Input.BeginFrame(new InputFrame { HeldKeys = { key } });
+            Assert.True(bindings.IsHeld(keyboard, action) && !bindings.WasPressed(keyboard, action), key.ToString());
         }
         Input.Clear();
     }

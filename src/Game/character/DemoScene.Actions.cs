@@ -101,7 +101,7 @@ public sealed partial class DemoScene
 
     public void TrySquat()
     {
-        if (m_jumpState == JumpState.Jumping) return;
+        if (m_motion.JumpState == JumpState.Jumping) return;
         if (m_hitboxController is not null && m_hitboxController.State.CurrentValue != HitboxState.Idle) return;
         if (m_characterState.Value != CharacterState.Normal) return;
         m_isSquating = true;

@@ -1,116 +1,47 @@
 using System.Numerics;
 using Engine;
 
-// Motion, facing, the pet swing, movement types and the ice sound.
+// The per-frame input and motion step, facing, the pet swing, movement types and the ice sound.
 public sealed partial class DemoScene
 {
-    public const float RUN_INPUT_THRESHOLD = 0.25f;
+    public const float RUN_INPUT_THRESHOLD = RacerMotion.RUN_INPUT_THRESHOLD;
     public const float PET_SWING_SECONDS = 0.5f;
 
-    public void ApplyMotion(Vector3 input)
+    /// <summary>
+    /// One frame of this racer's own input: the punch and dash presses act first, then the motion step.
+    /// The racer runs it every frame once its race has started; nothing else tells it what to do.
+    /// </summary>
+    public void ApplyIntent(in RacerIntent intent)
     {
-        var mover = _controller;
-        if (mover is null) return;
-        var s = m_movementSetting;
-        float dt = Time.DeltaTime;
-        var v = _velocity;
-
-        if (m_characterState.Value == CharacterState.Stunned) input = Vector3.Zero;
-        if (mover.IsBelow) v.Y = 0f;
-
-        if (input.X >= RUN_INPUT_THRESHOLD)
-        {
-            normalizedHorizontalSpeed = 1f;
-            if (CharacterTransform.LocalScale.X > 0f) UpdateDirection(true, false);
-        }
-        else if (input.X <= -RUN_INPUT_THRESHOLD)
-        {
-            normalizedHorizontalSpeed = -1f;
-            if (CharacterTransform.LocalScale.X < 0f) UpdateDirection(false, false);
-        }
-        else
-        {
-            normalizedHorizontalSpeed = 0f;
-        }
-
-        // The frame after running off a ledge still counts as ground ("coyote" jump).
-        if (input.Y >= 1f && (mover.IsBelow || mover.BecameGroundedThisFrame || (mover.WasGroundedLastFrame && m_jumpState == JumpState.OnGround)))
-        {
-            v.Y = MathF.Sqrt(2f * s.jumpHeight * -s.gravity);
-            m_jumpState = JumpState.Jumping;
-        }
-
-        if (input.Y <= -1f && !m_isSquating) TrySquat();
-        if (input.Y >= 0f && m_isSquating)
-        {
-            SetAnimatorBool(PARAM_IS_SQUATTING, false);
-            m_isSquating = false;
-        }
-
-        if (m_isDashing && normalizedHorizontalSpeed == 0f)
-        {
-            float facing = IsFacingRight ? 1f : -1f;
-            input.X = facing;
-            normalizedHorizontalSpeed = facing;
-        }
-
-        SetAnimationParameters(input);
-
-        float damping = mover.IsBelow
-            ? (normalizedHorizontalSpeed != 0f ? s.groundDamping : s.groundDampingWithoutInput)
-            : s.inAirDamping;
-
-        bool accelerating = v.X * normalizedHorizontalSpeed > 0f;
-        float a;
-        var oil = m_isDashing && IsInsideOil() ? PlayerMovementGroupSettings.I.Get(MovementType.Oil) : null;
-        if (oil is not null) a = s.GetCustomAcceleration(v.X, accelerating, oil.runSpeed, oil.limitSpeed);
-        else a = s.GetAcceleration(v.X, accelerating);
-
-        float t = Math.Clamp(damping * dt, 0f, 1f);
-        float x = v.X + (a * normalizedHorizontalSpeed - v.X) * t;
-
-        var g = GameSettings.I;
-        if (normalizedHorizontalSpeed == 0f && g.MovementUseMinVelocityThreshold && MathF.Abs(x) < g.MinVelocityThreshold)
-            x = MathF.Max(MathF.Abs(x) - g.MinVelocityStep, 0f) * MathF.Sign(x);
-
-        v.X = Math.Clamp(x, -s.limitSpeed, s.limitSpeed);
-
-        var gravity = mover.GetGravityVector(s.gravity * dt);
-        v.X += gravity.X;
-        v.Y += gravity.Y;
-
-        bool passingThrough = m_isDroppingThrough && !mover.IsBelow;
-        m_isDroppingThrough = passingThrough;
-        if (mover.IsBelow && IsDropThroughHeld())
-        {
-            v.Y *= 3f;
-            mover.IgnoreOneWayPlatformsThisFrame = true;
-            m_isDroppingThrough = true;
-        }
-        else if (passingThrough)
-        {
-            // Still inside the platform it dropped into: keep ignoring one-way platforms until it stands again.
-            mover.IgnoreOneWayPlatformsThisFrame = true;
-        }
-
-        mover.ResolveForces(ref v);
-        mover.ResolveStrictForces(ref v);
-        // The collision correction would lift a racer that is half-way through a one-way platform back onto it.
-        if (!passingThrough) mover.ResolveCollisions(ref v);
-        mover.Move(v * dt);
-
-        if (mover.IsBelow) m_jumpState = JumpState.OnGround;
-        if (mover.BecameGroundedThisFrame || mover.IsBelow) SetAnimatorBool(PARAM_IS_JUMPING, false);
-
-        _velocity = mover.Velocity;
+        if (intent.Punch) TryAttack();
+        if (intent.Dash) TryDash();
+        Step(intent.Motion, intent.DropThrough);
     }
 
-    /// <summary>
-    /// The keyboard's down arrow drops the local human racer through one-way platforms. Bots and the
-    /// debug racer on the same keyboard are not dragged along by it.
-    /// </summary>
-    private bool IsDropThroughHeld() =>
-        m_playerType == PlayerType.Player && Match.Keyboard.GetKey(RacerKey.DownArrow);
+    /// <summary>The motion step for an input vector (x the horizontal intent, y +1 jump / −1 squat).</summary>
+    public void ApplyMotion(Vector3 input) => Step(input, dropThrough: false);
+
+    private void Step(Vector3 input, bool dropThrough)
+    {
+        if (_controller is not { } mover) return;
+        var dashOil = m_isDashing && IsInsideOil() ? PlayerMovementGroupSettings.I.Get(MovementType.Oil) : null;
+        m_motion.Step(mover, this, input, dropThrough, dashOil, GameSettings.I, Time.DeltaTime);
+    }
+
+    float IRacerBody.FacingScale => CharacterTransform.LocalScale.X;
+    bool IRacerBody.IsStunned => m_characterState.Value == CharacterState.Stunned;
+    bool IRacerBody.IsSquatting => m_isSquating;
+    void IRacerBody.Turn(bool right) => UpdateDirection(right, false);
+    void IRacerBody.StartSquat() => TrySquat();
+
+    void IRacerBody.EndSquat()
+    {
+        SetAnimatorBool(PARAM_IS_SQUATTING, false);
+        m_isSquating = false;
+    }
+
+    void IRacerBody.SetJumpingAnimation(bool jumping) => SetAnimatorBool(PARAM_IS_JUMPING, jumping);
+    void IRacerBody.SetVelocityAnimation(float speed) => m_animator.SetFloat(PARAM_VELOCITY, speed);
 
     public bool IsFacingRight => CharacterTransform.LocalScale.X < 0f;
 
@@ -123,11 +54,11 @@ public sealed partial class DemoScene
 
     public void SetAnimationParameters(Vector3 input)
     {
-        if (m_jumpState == JumpState.Jumping) SetAnimatorBool(PARAM_IS_JUMPING, true);
+        if (m_motion.JumpState == JumpState.Jumping) SetAnimatorBool(PARAM_IS_JUMPING, true);
         m_animator.SetFloat(PARAM_VELOCITY, MathF.Abs(input.X));
     }
 
-    public void SetJumpState(JumpState state) => m_jumpState = state;
+    public void SetJumpState(JumpState state) => m_motion.JumpState = state;
 
     public void UpdateDirection(bool isGoingRight, bool isCharacterSpawned)
     {
@@ -182,7 +113,7 @@ public sealed partial class DemoScene
             Debug.LogError($"No movement settings for {type}; racer '{GameObject.Name}' keeps its current movement.");
             return;
         }
-        m_movementSetting = settings;
+        m_motion.Settings = settings;
     }
 
     public void AddMovementRecord(int hash, MovementType type)
@@ -211,7 +142,7 @@ public sealed partial class DemoScene
     {
         var g = GameSettings.I;
         if (MathF.Abs(Transform.Position.X - m_iceStartPos.X) < g.IcePlaySeDistance) return;
-        if (!IsPlayerAndMine || MathF.Abs(_velocity.X) < g.IcePlaySeVelocity) return;
+        if (!IsPlayerAndMine || MathF.Abs(m_motion.Velocity.X) < g.IcePlaySeVelocity) return;
         Match.Scene.PlaySound(Sound.Ice2);
         m_iceStartPos = Transform.Position;
     }

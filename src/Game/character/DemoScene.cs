@@ -7,7 +7,7 @@ using R3;
 /// One racer, human or bot, on every client. The instance whose view is this client's runs input and
 /// motion; the others show the state streamed by the owner. Not connected, every racer is mine.
 /// </summary>
-public sealed partial class DemoScene : Behaviour, IObservedState
+public sealed partial class DemoScene : Behaviour, IObservedState, IRacerBody
 {
     public const string DANCING_ANIMATION = "Animator_Character_Dance";
     public const string SQUAT_ANIMATION = "Squat";
@@ -25,11 +25,9 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private const int FIRST_LOCAL_VIEW_ID = 900_000;
     private static int s_nextLocalViewId = FIRST_LOCAL_VIEW_ID;
 
-    private PlayerMovementSettings m_movementSetting = new();
     private IRacerAnimator m_animator = new RacerAnimatorParameters();
-    private float normalizedHorizontalSpeed;
     private ICharacterMover? _controller;
-    private Vector3 _velocity;
+    private readonly RacerMotion m_motion = new();
     private PlayerAttackSettings m_originalAttackSetting = new();
     private string m_playerName = "";
     private PlayerInputController? m_inputController;
@@ -44,12 +42,11 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private MovementType m_movementType = MovementType.Default;
     private readonly ReactiveProperty<CharacterState> m_characterState = new(CharacterState.Normal);
     private SequenceHandle? m_stunSequence;
-    private IDisposable? m_inputSequence;
+    private bool m_isMotionRunning;
     private SequenceHandle? m_getEggNoticeLoop;
     private SequenceHandle? m_squatSequence;
     private CharacterType m_characterType = CharacterType.Alpace;
     public bool IsGoingRight;
-    private JumpState m_jumpState = JumpState.OnGround;
     private PetType m_petType = PetType.None;
     private int m_currentSegment;
     private int m_botModelIndex;
@@ -72,7 +69,6 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     private SequenceHandle? m_dashEndTimer;
     private SequenceHandle? m_botStartDelay;
 
-    private bool m_isDroppingThrough;
     private IRacerNetworkView? m_networkView;
     private int m_localViewId;
     private bool m_hasBackgroundFollow;
@@ -98,8 +94,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     // ---- read access ----
 
     public ICharacterMover? Controller => _controller;
-    public PlayerMovementSettings MovementSetting => m_movementSetting;
-    public Vector3 Velocity => _velocity;
+    public PlayerMovementSettings MovementSetting => m_motion.Settings;
+    public Vector3 Velocity => m_motion.Velocity;
     public string PlayerNickName => m_playerName;
     public PlayerInputController? InputController => m_inputController;
     public bool ActionExecutable => m_actionExecutable;
@@ -109,7 +105,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     public CharacterState State => m_characterState.Value;
     public SequenceHandle? GetEggNoticeLoop => m_getEggNoticeLoop;
     public CharacterType CharacterType => m_characterType;
-    public JumpState JumpState => m_jumpState;
+    public JumpState JumpState => m_motion.JumpState;
     public PetType PetType => m_petType;
     public int CurrentSegment { get => m_currentSegment; set => m_currentSegment = value; }
     public int BotModelIndex => m_botModelIndex;
@@ -122,8 +118,8 @@ public sealed partial class DemoScene : Behaviour, IObservedState
     public bool IsTurningRun => m_isTurningRun;
     public int DashCount => m_dashCount;
     public int DodgeCount => m_dodgeCount;
-    public float NormalizedHorizontalSpeed => normalizedHorizontalSpeed;
-    public bool IsMotionRunning => m_inputSequence is not null;
+    public float NormalizedHorizontalSpeed => m_motion.NormalizedHorizontalSpeed;
+    public bool IsMotionRunning => m_isMotionRunning;
 
     public bool IsBot => m_playerType == PlayerType.Bot;
     public bool IsDebugPlayer => m_playerType == PlayerType.DebugPlayer;
@@ -282,20 +278,18 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         if (IsPlayerAndMine) ActivateGetEggNoticeTimer();
     }
 
-    private void StartMotionLoop()
-    {
-        StopMotionLoop();
-        m_inputSequence = Observable.EveryUpdate().Subscribe(_ =>
-        {
-            // A hidden racer (its object deactivated) neither reads input nor moves.
-            if (IsActiveAndEnabled) ApplyMotion(m_inputController?.GetInput() ?? Vector3.Zero);
-        });
-    }
+    private void StartMotionLoop() => m_isMotionRunning = true;
 
-    private void StopMotionLoop()
+    private void StopMotionLoop() => m_isMotionRunning = false;
+
+    /// <summary>
+    /// Once the race has started, the input controller's intent of this frame drives the racer. A hidden
+    /// racer (its object deactivated) gets no update: it neither reads input nor moves. An exception is
+    /// logged by the engine and the next frame runs again.
+    /// </summary>
+    protected override void Update()
     {
-        m_inputSequence?.Dispose();
-        m_inputSequence = null;
+        if (m_isMotionRunning) ApplyIntent(m_inputController?.ReadIntent() ?? RacerIntent.None);
     }
 
     // ---- master client change ----
@@ -359,7 +353,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         stream.Write(m_currentSegment);
         stream.Write((int)m_playerType);
         stream.Write(m_botModelIndex);
-        stream.Write((int)m_jumpState);
+        stream.Write((int)m_motion.JumpState);
         stream.Write(m_isGameStarted);
         stream.Write(m_isDashing);
         stream.Write((int)m_characterState.Value);
@@ -389,7 +383,7 @@ public sealed partial class DemoScene : Behaviour, IObservedState
         m_currentSegment = segment;
         ReadEnum(playerType, m_playerType, out m_playerType);
         m_botModelIndex = botModel;
-        ReadEnum(jumpState, m_jumpState, out m_jumpState);
+        if (ReadEnum(jumpState, m_motion.JumpState, out var jump)) m_motion.JumpState = jump;
         m_isGameStarted = started;
         m_isDashing = dashing;
         if (ReadEnum(state, m_characterState.Value, out var characterState)) m_characterState.Value = characterState;

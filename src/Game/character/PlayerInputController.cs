@@ -4,13 +4,17 @@ using Engine;
 using R3;
 
 /// <summary>
-/// A human racer's intent from the on-screen controls or the keyboard: x in −1…1, y = +1 for one
-/// frame per jump press, −1 every frame while squatting, z = 0. Bots derive from it.
+/// A racer's input controller: the only reader of the controls. Once per frame the racer asks it for
+/// one <see cref="RacerIntent"/>; this one makes it for a human from the keyboard (through the key
+/// bindings of the racer's type) or the on-screen stick and buttons. A bot brain derives from it and
+/// overrides <see cref="ReadControls"/>, pressing <see cref="TryAttack"/> and <see cref="TryDash"/> as it
+/// decides. Every controller also keeps track of the bot path segment its racer is in.
 /// </summary>
 public class PlayerInputController : Behaviour
 {
     /// <summary>Point tested for the bot path segment, above the racer's feet.</summary>
     public static readonly Vector3 SEGMENT_PROBE_OFFSET = new(0f, 2f, 0f);
+    private const int NOT_PRESSED = int.MinValue;
 
     protected PlayerType m_playerType;
     protected DemoScene? m_demoScene;
@@ -19,6 +23,8 @@ public class PlayerInputController : Behaviour
     protected bool m_inputJumpBuffer;
     protected bool m_isFrozen;
     private SequenceHandle? m_segmentLoop;
+    private int m_punchPressedFrame = NOT_PRESSED;
+    private int m_dashPressedFrame = NOT_PRESSED;
 
     public bool IsFrozen { get => m_isFrozen; set => m_isFrozen = value; }
     public DemoScene? DemoScene => m_demoScene;
@@ -74,22 +80,55 @@ public class PlayerInputController : Behaviour
         m_demoScene.CurrentSegment = index;
     }
 
-    public void TryAttack() => m_demoScene?.TryAttack();
+    /// <summary>A punch press: the racer punches when it reads this frame's intent.</summary>
+    public void TryAttack() => m_punchPressedFrame = Time.FrameCount;
 
-    public void TryDash() => m_demoScene?.TryDash();
+    /// <summary>A dash press: the racer dashes when it reads this frame's intent.</summary>
+    public void TryDash() => m_dashPressedFrame = Time.FrameCount;
 
     /// <summary>The jump button: buffered until the next reading, so two taps between frames give one jump.</summary>
     public void PressJump() => m_inputJumpBuffer = true;
 
-    public virtual Vector3 GetInput()
+    /// <summary>
+    /// This frame's intent, read once per frame by the racer: the controls' reading with the punch and
+    /// dash presses since the last reading (a press older than the frame before is stale and dropped).
+    /// Nothing at all while frozen.
+    /// </summary>
+    public RacerIntent ReadIntent()
     {
-        if (m_isFrozen) return Vector3.Zero;
-        if (GameSettings.I.UseKeyboard) return ReadKeyboard(Match.Keyboard);
-        var stick = Match.Scene.InputPanel?.Joystick;
-        return ReadJoystick(stick);
+        int frame = Time.FrameCount;
+        bool punch = m_punchPressedFrame >= frame - 1;
+        bool dash = m_dashPressedFrame >= frame - 1;
+        m_punchPressedFrame = m_dashPressedFrame = NOT_PRESSED;
+        if (m_isFrozen)
+        {
+            m_inputJumpBuffer = false;
+            return RacerIntent.None;
+        }
+        var intent = ReadControls();
+        return intent with { Punch = intent.Punch || punch, Dash = intent.Dash || dash };
     }
 
-    public Vector3 ReadJoystick(IJoystickReading? stick)
+    /// <summary>The motion part of this frame's intent (x, y = +1 jump / −1 squat, z = 0); reading it uses the frame's intent up.</summary>
+    public Vector3 GetInput() => ReadIntent().Motion;
+
+    /// <summary>The keyboard's reading when the settings use the keyboard, otherwise the on-screen stick's.</summary>
+    protected virtual RacerIntent ReadControls()
+    {
+        var keys = Match.Keyboard;
+        if (GameSettings.I.UseKeyboard) return ReadKeyboard(keys);
+        return ReadJoystick(Match.Scene.InputPanel?.Joystick) with { DropThrough = IsDropThroughHeld(keys) };
+    }
+
+    /// <summary>
+    /// The player's squat key (the down arrow) also drops its racer through one-way platforms, stick or
+    /// not. Bots and the debug racer on the same keyboard are not dragged along by it.
+    /// </summary>
+    private bool IsDropThroughHeld(IKeyboardState keys) =>
+        m_playerType == PlayerType.Player && RacerKeyBindings.Player.IsHeld(keys, RacerAction.Squat);
+
+    /// <summary>The stick: within 30° of straight down it squats (and drops a pending jump), within 30° of straight up it does nothing.</summary>
+    public RacerIntent ReadJoystick(IJoystickReading? stick)
     {
         float h = 0f, v = 0f;
         if (stick is not null && stick.IsInputting)
@@ -105,14 +144,14 @@ public class PlayerInputController : Behaviour
                 if (v < 0f)
                 {
                     m_inputJumpBuffer = false;
-                    return new Vector3(0f, -1f, 0f);
+                    return new RacerIntent(0f, Squat: true);
                 }
                 if (v > 0f) h = 0f;
             }
         }
-        float y = m_inputJumpBuffer ? 1f : 0f;
+        bool jump = m_inputJumpBuffer;
         m_inputJumpBuffer = false;
-        return new Vector3(h, y, 0f);
+        return new RacerIntent(h, Jump: jump);
     }
 
     /// <summary>Unsigned angle in degrees between (h, v) and (1, 0).</summary>
@@ -124,34 +163,24 @@ public class PlayerInputController : Behaviour
     }
 
     /// <summary>
-    /// Keyboard reading; also issues the attack and dash commands. The on-screen jump button still
-    /// counts while the keyboard is in use.
+    /// The keyboard through the key bindings of the racer's type: run, a jump per press, a squat while
+    /// held (it stops the run), the punch and dash presses, and for the player the drop-through. The
+    /// on-screen jump button still counts while the keyboard is in use.
     /// </summary>
-    public Vector3 ReadKeyboard(IRacerKeyboard keys)
+    public RacerIntent ReadKeyboard(IKeyboardState keys)
     {
-        bool debug = m_playerType == PlayerType.DebugPlayer;
-        var right = debug ? RacerKey.D : RacerKey.RightArrow;
-        var left = debug ? RacerKey.A : RacerKey.LeftArrow;
-        var jump = debug ? RacerKey.W : RacerKey.UpArrow;
-        var squat = debug ? RacerKey.S : RacerKey.DownArrow;
-        var attack = debug ? RacerKey.F : RacerKey.Space;
-        var dash = debug ? RacerKey.R : RacerKey.Z;
-
-        float x = keys.GetKey(right) ? 1f : keys.GetKey(left) ? -1f : 0f;
-        bool jumpPressed = keys.GetKeyDown(jump) || m_inputJumpBuffer;
+        var bindings = RacerKeyBindings.For(m_playerType);
+        float x = bindings.IsHeld(keys, RacerAction.Right) ? 1f : bindings.IsHeld(keys, RacerAction.Left) ? -1f : 0f;
+        bool jump = bindings.WasPressed(keys, RacerAction.Jump) || m_inputJumpBuffer;
         m_inputJumpBuffer = false;
-        float y = jumpPressed ? 1f : 0f;
 
-        // The human's down arrow wins over up; the debug racer's S yields to a W just pressed.
-        bool squatHeld = keys.GetKey(squat) && (!debug || !keys.GetKeyDown(jump));
-        if (squatHeld)
+        bool squat = bindings.IsHeld(keys, RacerAction.Squat) && (!bindings.SquatYieldsToJump || !bindings.WasPressed(keys, RacerAction.Jump));
+        if (squat)
         {
             x = 0f;
-            y = -1f;
+            jump = false;
         }
-
-        if (keys.GetKeyDown(attack)) TryAttack();
-        if (keys.GetKeyDown(dash)) TryDash();
-        return new Vector3(x, y, 0f);
+        return new RacerIntent(x, jump, squat, IsDropThroughHeld(keys),
+            Punch: bindings.WasPressed(keys, RacerAction.Punch), Dash: bindings.WasPressed(keys, RacerAction.Dash));
     }
 }

@@ -7,28 +7,31 @@ using Engine;
 /// </summary>
 public sealed class SandboxDemo : Behaviour
 {
-    /// <summary>A key held from Start to End; a press (Start = End) lasts one frame.</summary>
-    private sealed record Step(float Start, float End, RacerKey Key);
+    /// <summary>A racer's action held from Start to End; a press (Start = End) lasts one frame.</summary>
+    private sealed record Step(float Start, float End, PlayerType Racer, RacerAction Action)
+    {
+        public Key Key => RacerKeyBindings.For(Racer).KeyOf(Action);
+    }
 
     private static readonly Step[] SCRIPT =
     {
-        new(0.0f, 0.55f, RacerKey.RightArrow),
-        new(0.8f, 0.8f, RacerKey.Space),
-        new(3.1f, 3.1f, RacerKey.Z),
-        new(3.1f, 5.0f, RacerKey.RightArrow),
+        new(0.0f, 0.55f, PlayerType.Player, RacerAction.Right),
+        new(0.8f, 0.8f, PlayerType.Player, RacerAction.Punch),
+        new(3.1f, 3.1f, PlayerType.Player, RacerAction.Dash),
+        new(3.1f, 5.0f, PlayerType.Player, RacerAction.Right),
         // After the dash: a punch that the debug racer squats under (a dodge).
-        new(8.6f, 8.6f, RacerKey.Space),
-        new(8.65f, 9.4f, RacerKey.S),
+        new(8.6f, 8.6f, PlayerType.Player, RacerAction.Punch),
+        new(8.65f, 9.4f, PlayerType.DebugPlayer, RacerAction.Squat),
     };
 
-    private sealed class ScriptedKeyboard(IRacerKeyboard inner, SandboxDemo demo) : IRacerKeyboard
+    private sealed class ScriptedKeyboard(IKeyboardState inner, SandboxDemo demo) : IKeyboardState
     {
-        public bool GetKey(RacerKey key) => inner.GetKey(key) || demo.m_held.Contains(key) || demo.m_pressed.Contains(key);
-        public bool GetKeyDown(RacerKey key) => inner.GetKeyDown(key) || demo.m_pressed.Contains(key);
+        public bool GetKey(Key key) => inner.GetKey(key) || demo.m_held.Contains(key) || demo.m_pressed.Contains(key);
+        public bool GetKeyDown(Key key) => inner.GetKeyDown(key) || demo.m_pressed.Contains(key);
     }
 
-    private readonly HashSet<RacerKey> m_held = new();
-    private readonly HashSet<RacerKey> m_pressed = new();
+    private readonly HashSet<Key> m_held = new();
+    private readonly HashSet<Key> m_pressed = new();
     private float m_startTime;
     private float m_previous = -1f;
 

@@ -1,27 +1,21 @@
 using Engine;
 
 /// <summary>
-/// A debug keyboard for demonstrations and screenshots: holds right and taps jump twice a second on
-/// top of the real keyboard, so the local racer runs the course without a player.
+/// A debug keyboard for demonstrations and screenshots: on top of the real keyboard it holds the
+/// player's run-right key and taps its jump key twice a second, so the local racer runs the course
+/// without a player.
 /// </summary>
-public sealed class AutoRunKeyboard : IRacerKeyboard
+public sealed class AutoRunKeyboard : IKeyboardState
 {
-    private readonly IRacerKeyboard m_inner;
+    private static readonly Key RUN = RacerKeyBindings.Player.KeyOf(RacerAction.Right);
+    private static readonly Key JUMP = RacerKeyBindings.Player.KeyOf(RacerAction.Jump);
+    private readonly IKeyboardState m_inner;
 
-    public AutoRunKeyboard(IRacerKeyboard inner) => m_inner = inner;
+    public AutoRunKeyboard(IKeyboardState inner) => m_inner = inner;
 
     private static bool JumpPhase => Time.FrameCount % 30 < 3;
 
-    public bool GetKey(RacerKey key) => key switch
-    {
-        RacerKey.RightArrow => true,
-        RacerKey.UpArrow => JumpPhase || m_inner.GetKey(key),
-        _ => m_inner.GetKey(key),
-    };
+    public bool GetKey(Key key) => key == RUN || (key == JUMP && JumpPhase) || m_inner.GetKey(key);
 
-    public bool GetKeyDown(RacerKey key) => key switch
-    {
-        RacerKey.UpArrow => Time.FrameCount % 30 == 0 || m_inner.GetKeyDown(key),
-        _ => m_inner.GetKeyDown(key),
-    };
+    public bool GetKeyDown(Key key) => (key == JUMP && Time.FrameCount % 30 == 0) || m_inner.GetKeyDown(key);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine;
 
 public class DemoSceneMotionTests : RacerTestBase
 {
@@ -115,11 +116,11 @@ public class DemoSceneMotionTests : RacerTestBase
     [InlineData(false, false)]
     public void The_down_arrow_drops_through_a_one_way_floor(bool downHeld, bool drops)
     {
-        var r = CreateRacer("r");
+        var r = CreateActiveRacer("r");
         r.Mover.FloorIsOneWay = true;
-        if (downHeld) Keys.Held.Add(RacerKey.DownArrow);
+        if (downHeld) Keys.Held.Add(Key.Down);
         Frame();
-        r.Scene.ApplyMotion(downHeld ? new Vector3(0f, -1f, 0f) : Vector3.Zero);
+        r.Scene.ApplyIntent(r.Scene.InputController!.ReadIntent());
         Assert.Equal(drops, r.Mover.IgnoredOneWayOnLastMove);
         Assert.Equal(!drops, r.Mover.IsBelow);
         if (drops) Assert.Equal(-25f * DT * 3f * DT, r.Position.Y, 5);
@@ -128,11 +129,11 @@ public class DemoSceneMotionTests : RacerTestBase
     [Fact]
     public void The_debug_racer_does_not_drop_with_the_humans_down_arrow()
     {
-        var r = CreateRacer("debug", type: PlayerType.DebugPlayer);
+        var r = CreateActiveRacer("debug", type: PlayerType.DebugPlayer);
         r.Mover.FloorIsOneWay = true;
-        Keys.Held.Add(RacerKey.DownArrow);
+        Keys.Held.Add(Key.Down);
         Frame();
-        r.Scene.ApplyMotion(Vector3.Zero);
+        r.Scene.ApplyIntent(r.Scene.InputController!.ReadIntent());
         Assert.True(r.Mover.IsBelow);
     }
 

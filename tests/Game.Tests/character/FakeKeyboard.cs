@@ -1,11 +1,13 @@
+using Engine;
+
 /// <summary>Keys held and pressed as a test sets them; presses last one reading frame.</summary>
-public sealed class FakeKeyboard : IRacerKeyboard
+public sealed class FakeKeyboard : IKeyboardState
 {
-    public readonly HashSet<RacerKey> Held = new();
-    public readonly HashSet<RacerKey> Pressed = new();
+    public readonly HashSet<Key> Held = new();
+    public readonly HashSet<Key> Pressed = new();
 
-    public bool GetKey(RacerKey key) => Held.Contains(key) || Pressed.Contains(key);
-    public bool GetKeyDown(RacerKey key) => Pressed.Contains(key);
+    public bool GetKey(Key key) => Held.Contains(key) || Pressed.Contains(key);
+    public bool GetKeyDown(Key key) => Pressed.Contains(key);
 
-    public void Press(RacerKey key) => Pressed.Add(key);
+    public void Press(Key key) => Pressed.Add(key);
 }

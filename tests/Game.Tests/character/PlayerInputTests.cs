@@ -34,7 +34,7 @@ public class PlayerInputTests : RacerTestBase
     public void Joystick_directions(float degrees, float x, float y)
     {
         var input = CreateInput();
-        var v = input.ReadJoystick(At(degrees));
+        var v = input.ReadJoystick(At(degrees)).Motion;
         Assert.Equal(x, v.X, 3);
         Assert.Equal(y, v.Y);
         Assert.Equal(0f, v.Z);
@@ -47,46 +47,76 @@ public class PlayerInputTests : RacerTestBase
         var idle = new Stick { IsInputting = false };
         input.PressJump();
         input.PressJump();
-        Assert.Equal(1f, input.ReadJoystick(idle).Y);
-        Assert.Equal(0f, input.ReadJoystick(idle).Y);
+        Assert.Equal(1f, input.ReadJoystick(idle).Motion.Y);
+        Assert.Equal(0f, input.ReadJoystick(idle).Motion.Y);
 
         input.PressJump();
-        Assert.Equal(-1f, input.ReadJoystick(At(-90f)).Y);
-        Assert.Equal(0f, input.ReadJoystick(idle).Y);
+        Assert.Equal(-1f, input.ReadJoystick(At(-90f)).Motion.Y);
+        Assert.Equal(0f, input.ReadJoystick(idle).Motion.Y);
     }
 
     [Theory]
-    [InlineData(PlayerType.Player, new[] { RacerKey.RightArrow, RacerKey.LeftArrow }, new RacerKey[0], 1f, 0f)]
-    [InlineData(PlayerType.Player, new[] { RacerKey.LeftArrow }, new[] { RacerKey.UpArrow }, -1f, 1f)]
-    [InlineData(PlayerType.Player, new[] { RacerKey.RightArrow, RacerKey.DownArrow }, new[] { RacerKey.UpArrow }, 0f, -1f)]
-    [InlineData(PlayerType.Player, new[] { RacerKey.D, RacerKey.S }, new[] { RacerKey.W }, 0f, 0f)]
-    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.D, RacerKey.A }, new RacerKey[0], 1f, 0f)]
-    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.A, RacerKey.S }, new RacerKey[0], 0f, -1f)]
-    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.S }, new[] { RacerKey.W }, 0f, 1f)]
-    [InlineData(PlayerType.DebugPlayer, new[] { RacerKey.RightArrow, RacerKey.DownArrow }, new[] { RacerKey.UpArrow }, 0f, 0f)]
-    public void Keyboard_tables(PlayerType type, RacerKey[] held, RacerKey[] pressed, float x, float y)
+    [InlineData(PlayerType.Player, new[] { Key.Right, Key.Left }, new Key[0], 1f, 0f)]
+    [InlineData(PlayerType.Player, new[] { Key.Left }, new[] { Key.Up }, -1f, 1f)]
+    [InlineData(PlayerType.Player, new[] { Key.Right, Key.Down }, new[] { Key.Up }, 0f, -1f)]
+    [InlineData(PlayerType.Player, new[] { Key.D, Key.S }, new[] { Key.W }, 0f, 0f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { Key.D, Key.A }, new Key[0], 1f, 0f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { Key.A, Key.S }, new Key[0], 0f, -1f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { Key.S }, new[] { Key.W }, 0f, 1f)]
+    [InlineData(PlayerType.DebugPlayer, new[] { Key.Right, Key.Down }, new[] { Key.Up }, 0f, 0f)]
+    public void Keyboard_tables(PlayerType type, Key[] held, Key[] pressed, float x, float y)
     {
         var input = CreateInput(type);
         var keys = new FakeKeyboard();
         foreach (var k in held) keys.Held.Add(k);
         foreach (var k in pressed) keys.Press(k);
         var v = input.ReadKeyboard(keys);
-        Assert.Equal(new Vector3(x, y, 0f), v);
+        Assert.Equal(new Vector3(x, y, 0f), v.Motion);
+        // Only the player's own down arrow drops it through a one-way floor.
+        Assert.Equal(type == PlayerType.Player && held.Contains(Key.Down), v.DropThrough);
     }
 
     [Theory]
-    [InlineData(PlayerType.Player, RacerKey.Space, RacerKey.Z)]
-    [InlineData(PlayerType.DebugPlayer, RacerKey.F, RacerKey.R)]
-    public void Attack_and_dash_keys_act_at_the_press(PlayerType type, RacerKey attack, RacerKey dash)
+    [InlineData(PlayerType.Player, Key.Space, Key.Z)]
+    [InlineData(PlayerType.DebugPlayer, Key.F, Key.R)]
+    public void Attack_and_dash_keys_act_in_the_frame_of_the_press(PlayerType type, Key attack, Key dash)
     {
         var r = CreateActiveRacer("r", type: type);
         Keys.Press(attack);
-        r.Scene.InputController!.GetInput();
+        var intent = r.Scene.InputController!.ReadIntent();
+        Assert.True(intent.Punch);
+        r.Scene.ApplyIntent(intent);
         Keys.Pressed.Clear();
         Assert.Equal(HitboxState.Preparing, r.Hitbox.State.CurrentValue);
         Keys.Press(dash);
-        r.Scene.InputController.GetInput();
+        r.Scene.ApplyIntent(r.Scene.InputController.ReadIntent());
         Assert.Equal(CharacterState.Dash, r.Scene.State);
+    }
+
+    [Fact]
+    public void A_press_is_read_once_and_a_press_left_unread_for_a_frame_goes_stale()
+    {
+        var r = CreateActiveRacer("r");
+        var input = r.Scene.InputController!;
+        input.TryAttack();
+        input.TryDash();
+        Assert.Equal(new RacerIntent(0f, Punch: true, Dash: true), input.ReadIntent());
+        Assert.Equal(RacerIntent.None, input.ReadIntent());
+
+        // A press made after the racer read its frame counts in the next one, not later.
+        input.TryAttack();
+        Frame();
+        Assert.True(input.ReadIntent().Punch);
+        input.TryAttack();
+        Frame();
+        Frame();
+        Assert.False(input.ReadIntent().Punch);
+
+        input.TryDash();
+        input.IsFrozen = true;
+        Assert.Equal(RacerIntent.None, input.ReadIntent());
+        input.IsFrozen = false;
+        Assert.False(input.ReadIntent().Dash);
     }
 
     [Fact]
@@ -102,12 +132,13 @@ public class PlayerInputTests : RacerTestBase
         panel.PressJump();
         Assert.Equal(1f, input.GetInput().Y);
         panel.PressAttack();
+        r.Scene.ApplyIntent(input.ReadIntent());
         Assert.Equal(HitboxState.Preparing, r.Hitbox.State.CurrentValue);
 
-        Keys.Held.Add(RacerKey.RightArrow);
+        Keys.Held.Add(Key.Right);
         Assert.Equal(1f, input.GetInput().X);
         input.IsFrozen = true;
-        Keys.Press(RacerKey.UpArrow);
+        Keys.Press(Key.Up);
         Assert.Equal(Vector3.Zero, input.GetInput());
     }
 
@@ -119,7 +150,7 @@ public class PlayerInputTests : RacerTestBase
         panel.Joystick = At(0f);
         Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
-        Keys.Held.Add(RacerKey.LeftArrow);
+        Keys.Held.Add(Key.Left);
         Assert.Equal(new Vector3(1f, 0f, 0f), r.Scene.InputController!.GetInput());
     }
 

@@ -19,7 +19,7 @@ public class RacerCourseTests : RacerTestBase
         c.Debug.Transform.Position = new Vector3(30f, 0f, 0f);
         Assert.Equal(0f, p.Transform.Position.Y, 2);
         float x0 = p.Transform.Position.X;
-        Keys.Held.Add(RacerKey.RightArrow);
+        Keys.Held.Add(Key.Right);
         RunFor(1f);
         Assert.True(p.Transform.Position.X - x0 > 4f, $"ran {p.Transform.Position.X - x0}");
         Assert.True(p.Velocity.X > 8f);
@@ -30,7 +30,7 @@ public class RacerCourseTests : RacerTestBase
 
         p.Transform.Position = new Vector3(-10f, 0f, 0f);
         RunFor(0.1f);
-        Keys.Press(RacerKey.UpArrow);
+        Keys.Press(Key.Up);
         Frame();
         Keys.Pressed.Clear();
         RunFor(0.3f);
@@ -48,7 +48,7 @@ public class RacerCourseTests : RacerTestBase
         c.Player.Transform.Position = new Vector3(-1f, 0f, 0f);
         c.Debug.Transform.Position = new Vector3(1.6f, 0f, 0f);
         RunFor(0.1f);
-        Keys.Press(RacerKey.Space);
+        Keys.Press(Key.Space);
         Frame();
         Keys.Pressed.Clear();
         RunFor(0.8f);
@@ -64,10 +64,10 @@ public class RacerCourseTests : RacerTestBase
         c.Player.Transform.Position = new Vector3(-2f, 0f, 0f);
         c.Debug.Transform.Position = new Vector3(2f, 0f, 0f);
         RunFor(0.1f);
-        Keys.Held.Add(RacerKey.S);
+        Keys.Held.Add(Key.S);
         RunFor(0.1f);
         Assert.Equal(CharacterState.Squat, c.Debug.State);
-        Keys.Press(RacerKey.Z);
+        Keys.Press(Key.Z);
         Frame();
         Keys.Pressed.Clear();
         Assert.True(c.Player.IsDashing);
@@ -85,7 +85,7 @@ public class RacerCourseTests : RacerTestBase
         c.Debug.Transform.Position = new Vector3(-15f, 0f, 0f);
         c.Player.Transform.Position = new Vector3(12f, 0f, 0f);
         RunFor(0.1f);
-        Keys.Held.Add(RacerKey.RightArrow);
+        Keys.Held.Add(Key.Right);
         RunFor(1.3f);
         var onRamp = c.Player.Transform.Position;
         Assert.True(onRamp.Y > 0.5f && onRamp.Y < 1.8f, $"on the ramp at {onRamp}");
@@ -107,7 +107,7 @@ public class RacerCourseTests : RacerTestBase
         Assert.Equal(2.75f, c.Player.Transform.Position.Y, 1);
         RunFor(0.5f);
         Assert.Equal(2.75f, c.Player.Transform.Position.Y, 1);
-        Keys.Held.Add(RacerKey.DownArrow);
+        Keys.Held.Add(Key.Down);
         RunFor(0.8f);
         Assert.Equal(0f, c.Player.Transform.Position.Y, 1);
     }

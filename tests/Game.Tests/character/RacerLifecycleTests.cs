@@ -53,7 +53,7 @@ public class RacerLifecycleTests : RacerTestBase
         Assert.True(bot.Scene.ActionExecutable);
         Assert.True(bot.Scene.IsMotionRunning);
 
-        Keys.Held.Add(RacerKey.RightArrow);
+        Keys.Held.Add(Key.Right);
         RunFor(0.5f);
         Assert.True(player.Position.X > 1f);
         Assert.Equal(5f, bot.Position.X);
@@ -81,7 +81,7 @@ public class RacerLifecycleTests : RacerTestBase
         Assert.False(loser.Animator.GetBool(DemoScene.PARAM_IS_STUNNED));
         Assert.True(loser.Scene.InputController!.IsFrozen);
         Assert.False(panel.IsCharging);
-        Keys.Held.Add(RacerKey.RightArrow);
+        Keys.Held.Add(Key.Right);
         Assert.Equal(Vector3.Zero, loser.Scene.InputController.GetInput());
     }
 
@@ -91,7 +91,7 @@ public class RacerLifecycleTests : RacerTestBase
         Room.IsConnected = true;
         Room.IsMaster = false;
         var made = 0;
-        Match.BotInputFactory = ((racer, model) => { made++; return racer.GameObject.AddComponent<PlayerInputController>(); });
+        Match.BotBrainFactory = ((racer, model) => { made++; return racer.GameObject.AddComponent<PlayerInputController>(); });
         var bot = CreateRacer("b");
         bot.Scene.AttachNetworkView(new FakeNetworkView(3001, isMine: false));
         var stream = new RecordingStream();

@@ -12,7 +12,7 @@ public static class GameSetup
     /// <returns>The match context, installed as <c>GameManager.I.Match</c>.</returns>
     public static MatchContext Install(IRoomService? room = null)
     {
-        var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineRacerKeyboard() };
+        var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineKeyboardState() };
         GameManager.I.Match = match;
 
         SortingLayer.Define(GameSortingLayers.ALL);

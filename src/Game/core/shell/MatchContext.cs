@@ -18,7 +18,7 @@ public sealed class MatchContext
     private IRacerEgg? m_egg;
     private IBotPathSegments? m_botPath;
     private IRaceProgress? m_progress;
-    private IRacerKeyboard m_keyboard = NoKeys.Instance;
+    private IKeyboardState m_keyboard = NoKeys.Instance;
     private ITutorialProgressLog m_tutorialLog = DebugTutorialLog.Instance;
 
     public MatchContext(IRoomService room, IMatchScene scene)
@@ -114,16 +114,16 @@ public sealed class MatchContext
     // ---- input ----
 
     /// <summary>The keyboard the human racers read; none pressed until the device is attached.</summary>
-    public IRacerKeyboard Keyboard { get => m_keyboard; set => m_keyboard = value ?? NoKeys.Instance; }
+    public IKeyboardState Keyboard { get => m_keyboard; set => m_keyboard = value ?? NoKeys.Instance; }
 
     /// <summary>
     /// Creates the bot brain of a bot racer (added to it, given the behaviour model index); the bots
     /// install it. Without one a bot racer has no input.
     /// </summary>
-    public Func<DemoScene, int, PlayerInputController?>? BotInputFactory { get; set; }
+    public Func<DemoScene, int, PlayerInputController?>? BotBrainFactory { get; set; }
 
     public PlayerInputController? CreateBotInput(DemoScene racer, int behaviourModelIndex) =>
-        BotInputFactory?.Invoke(racer, behaviourModelIndex);
+        BotBrainFactory?.Invoke(racer, behaviourModelIndex);
 
     // ---- reports ----
 
@@ -138,11 +138,11 @@ public sealed class MatchContext
         OpeningGift = null;
     }
 
-    private sealed class NoKeys : IRacerKeyboard
+    private sealed class NoKeys : IKeyboardState
     {
         public static readonly NoKeys Instance = new();
-        public bool GetKey(RacerKey key) => false;
-        public bool GetKeyDown(RacerKey key) => false;
+        public bool GetKey(Key key) => false;
+        public bool GetKeyDown(Key key) => false;
     }
 
     private sealed class NoBotPath : IBotPathSegments
