@@ -31,6 +31,25 @@ public static class Resources
         return LoadJson<T>(path);
     }
 
+    /// <summary>
+    /// Every registered resource of type <typeparamref name="T"/> directly or deeper under <paramref name="folder"/>,
+    /// ordered by path (sprites of the art sheets, clips, timelines; JSON settings assets are loaded one by one).
+    /// </summary>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        string prefix = Normalize(folder);
+        prefix = prefix.Length == 0 ? "" : prefix + "/";
+        var paths = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var (path, type) in s_registry.Keys)
+            if (path.StartsWith(prefix, StringComparison.Ordinal) && typeof(T).IsAssignableFrom(type))
+                paths.Add(path);
+        var result = new List<T>();
+        foreach (var path in paths)
+            if (Load<T>(path) is { } loaded)
+                result.Add(loaded);
+        return result;
+    }
+
     /// <summary>The asset at <paramref name="path"/>, or a new instance with its defaults.</summary>
     public static T LoadOrCreate<T>(string path) where T : class, new() => Load<T>(path) ?? new T();
 

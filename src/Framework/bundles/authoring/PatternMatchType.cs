@@ -1,0 +1,7 @@
+namespace Orvane;
+
+public enum PatternMatchType
+{
+    Int = 0,
+    String = 1,
+}
