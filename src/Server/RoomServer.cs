@@ -31,6 +31,8 @@ public sealed class RoomServer : IServerTransport, INetEventListener, IDisposabl
     }
 
     public int Port { get; private set; }
+    /// <summary>The port of the HTTP side in this process, told to clients in their welcome; set before <see cref="Start"/>.</summary>
+    public int ContentPort { get; set; }
     /// <summary>Logs every transport connection (diagnostics; off by default so large runs stay quiet).</summary>
     public bool TraceConnections { get; set; }
     /// <summary>The room logic; read it only from the server thread or after <see cref="Stop"/>.</summary>
@@ -41,7 +43,7 @@ public sealed class RoomServer : IServerTransport, INetEventListener, IDisposabl
     {
         if (m_running)
             throw new InvalidOperationException("server already running");
-        m_core = new ServerCore(this, m_region, () => m_clock.Elapsed.TotalSeconds, m_log);
+        m_core = new ServerCore(this, m_region, () => m_clock.Elapsed.TotalSeconds, m_log) { ContentPort = ContentPort };
         m_manager = new NetManager(this)
         {
             ChannelsCount = 2,

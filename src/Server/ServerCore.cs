@@ -34,6 +34,8 @@ public sealed class ServerCore
     }
 
     public string Region { get; }
+    /// <summary>The port of this server's HTTP side, announced in every welcome; 0 for none.</summary>
+    public int ContentPort { get; set; }
     public ServerMetrics Metrics { get; } = new();
     public int RoomCount => m_rooms.Count;
     public int ClientCount => m_sessions.Count;
@@ -171,7 +173,7 @@ public sealed class ServerCore
         reader.ExpectEnd();
         session.Nickname = nickname;
         session.IsWelcomed = true;
-        ServerMessages.Welcome(m_writer, session.Id, Region);
+        ServerMessages.Welcome(m_writer, session.Id, Region, ContentPort);
         Send(session.Id, m_writer.Span);
         m_lobbyDirty = true;
     }

@@ -92,6 +92,8 @@ public sealed class NetworkService : INetEventListener, IDisposable
     public int CountOfRooms { get; private set; }
     public int CountOfPlayers { get; private set; }
     public string CloudRegion { get; private set; } = "";
+    /// <summary>The TCP port of the connected server's HTTP side on <see cref="ServerHost"/>, from its welcome; 0 when it has none.</summary>
+    public int ContentPort { get; private set; }
     public IReadOnlyDictionary<int, NetworkObjectInfo> Objects => m_objects;
     public long MessagesSent { get; private set; }
     public long BytesSent { get; private set; }
@@ -547,6 +549,9 @@ public sealed class NetworkService : INetEventListener, IDisposable
             case MessageType.Welcome:
                 reader.ReadInt();
                 CloudRegion = reader.ReadString(64);
+                // A server without an HTTP side (or from before it existed) sends no port.
+                int contentPort = reader.AtEnd ? 0 : reader.ReadInt();
+                ContentPort = contentPort is > 0 and <= 65535 ? contentPort : 0;
                 State = ClientState.ConnectedToServer;
                 Raise(c => c.OnConnectedToServer());
                 break;

@@ -5,11 +5,13 @@ namespace Network;
 /// <summary>Encoders of the events the server sends. The client's decoder reads the same layouts.</summary>
 public static class ServerMessages
 {
-    public static void Welcome(WireWriter w, int clientId, string region)
+    /// <param name="contentPort">The TCP port of the server's HTTP side on the same host (content downloads); 0 when it has none.</param>
+    public static void Welcome(WireWriter w, int clientId, string region, int contentPort = 0)
     {
         w.Reset().WriteType(MessageType.Welcome);
         w.WriteInt(clientId);
         w.WriteString(region);
+        w.WriteInt(contentPort);
     }
 
     public static void Simple(WireWriter w, MessageType type) => w.Reset().WriteType(type);

@@ -40,9 +40,10 @@ public sealed class BundleFile
     {
         error = "";
         var span = data.AsSpan();
-        if (span.Length < HEADER_SIZE || BinaryPrimitives.ReadUInt32LittleEndian(span) != MAGIC)
+        bool magic = span.Length >= 4 && BinaryPrimitives.ReadUInt32LittleEndian(span) == MAGIC;
+        if (span.Length < HEADER_SIZE || !magic)
         {
-            error = span.Length < 4 ? $"it is truncated ({span.Length} bytes, not even a header)" : "it is not a bundle file";
+            error = magic || span.Length < 4 ? $"it is truncated ({span.Length} bytes, not even a header)" : "it is not a bundle file";
             return null;
         }
         ushort format = BinaryPrimitives.ReadUInt16LittleEndian(span[4..]);
