@@ -45,7 +45,7 @@ public class CatalogueTests : BundleTestBase
         Assert.False(catalogs.Load(Entry("fine") + Entry(name)));
         Assert.Empty(catalogs);
         Assert.Single(Errors, e => e.Contains("Catalogue refused") && e.Contains("not a plain file name"));
-        Assert.False(DirectoryHelper.IsPlainFileName(name));
+        Assert.False(DirectoryHelper.IsSafeFileName(name));
     }
 
     [Theory]
