@@ -241,6 +241,7 @@ public sealed class DesktopHost : Game
         {
             m_renderer?.Dispose();
             m_frameLog?.Dispose();
+            m_input?.Dispose();
         }
         base.Dispose(disposing);
     }

@@ -6,11 +6,17 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Reads keyboard, mouse, typed text and gamepads at the start of each frame and feeds Input.
-/// Mouse positions are mapped from window pixels to frame pixels with the origin at the bottom-left.
-/// Backspace repeats while held, like text editors do.
+/// Besides each device's state at that moment, the key and mouse button events queued since the last
+/// frame are read, so a press that goes down and up within one frame still counts: it is held for that
+/// frame and released in the next. Mouse positions are mapped from window pixels to frame pixels with
+/// the origin at the bottom-left. Backspace repeats while held, like text editors do.
 /// </summary>
-public sealed class DesktopInputSystem : IEngineSystem
+public sealed class DesktopInputSystem : IEngineSystem, IDisposable
 {
+    private readonly HashSet<Key> m_pressedSinceFrame = new();
+    private readonly bool[] m_clickedSinceFrame = new bool[3];
+    private readonly SdlEvents m_events;
+
     private const float REPEAT_DELAY = 0.45f;
     private const float REPEAT_INTERVAL = 0.05f;
     private readonly GameWindow m_window;
@@ -27,8 +33,11 @@ public sealed class DesktopInputSystem : IEngineSystem
         {
             if (!char.IsControl(e.Character)) m_typed.Append(e.Character);
         };
+        m_events = new SdlEvents((button, pressed) => { if (pressed) m_clickedSinceFrame[button] = true; }, key => m_pressedSinceFrame.Add(key));
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
     }
+
+    public void Dispose() => m_events.Dispose();
 
     public void EarlyUpdate()
     {
@@ -36,8 +45,11 @@ public sealed class DesktopInputSystem : IEngineSystem
         var held = new HashSet<Key>();
         foreach (var k in keys.GetPressedKeys())
             if (Enum.IsDefined(typeof(Key), (int)k)) held.Add((Key)(int)k);
+        held.UnionWith(m_pressedSinceFrame);
+        bool tappedBack = m_pressedSinceFrame.Contains(Key.Backspace) && !m_previousKeys.IsKeyDown(Keys.Back);
+        m_pressedSinceFrame.Clear();
 
-        if (Pressed(keys, Keys.Back)) { m_typed.Append('\b'); m_backspaceHeld = 0; m_nextRepeat = REPEAT_DELAY; }
+        if (Pressed(keys, Keys.Back) || tappedBack) { m_typed.Append('\b'); m_backspaceHeld = 0; m_nextRepeat = REPEAT_DELAY; }
         else if (keys.IsKeyDown(Keys.Back))
         {
             m_backspaceHeld += Time.UnscaledDeltaTime;
@@ -70,14 +82,15 @@ public sealed class DesktopInputSystem : IEngineSystem
         {
             HeldKeys = held,
             MousePosition = pos,
-            MouseLeft = mouse.LeftButton == ButtonState.Pressed,
-            MouseRight = mouse.RightButton == ButtonState.Pressed,
-            MouseMiddle = mouse.MiddleButton == ButtonState.Pressed,
+            MouseLeft = mouse.LeftButton == ButtonState.Pressed || m_clickedSinceFrame[0],
+            MouseRight = mouse.RightButton == ButtonState.Pressed || m_clickedSinceFrame[1],
+            MouseMiddle = mouse.MiddleButton == ButtonState.Pressed || m_clickedSinceFrame[2],
             ScrollDelta = scroll,
             TypedText = m_typed.ToString(),
             Gamepads = pads,
         });
         m_typed.Clear();
+        Array.Clear(m_clickedSinceFrame);
     }
 
     private bool Pressed(KeyboardState now, Keys k) => now.IsKeyDown(k) && !m_previousKeys.IsKeyDown(k);

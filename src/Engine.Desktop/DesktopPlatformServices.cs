@@ -5,21 +5,11 @@ namespace Engine.Desktop;
 /// <summary>Clipboard through SDL (MonoGame's own SDL library), address opening through the desktop's opener.</summary>
 public sealed class DesktopPlatformServices : IPlatformServices
 {
-    private const string SDL = "SDL2";
+    private const string SDL = SdlLibrary.NAME;
     private string m_fallbackClipboard = "";
     private bool m_sdlBroken;
 
-    static DesktopPlatformServices()
-    {
-        // MonoGame ships SDL as libSDL2-2.0.so.0 (Linux) / SDL2.dll / libSDL2.dylib.
-        NativeLibrary.SetDllImportResolver(typeof(DesktopPlatformServices).Assembly, (name, assembly, path) =>
-        {
-            if (name != SDL) return IntPtr.Zero;
-            foreach (var candidate in new[] { "libSDL2-2.0.so.0", "SDL2", "libSDL2.dylib", "libSDL2-2.0.0.dylib" })
-                if (NativeLibrary.TryLoad(candidate, assembly, path, out var h)) return h;
-            return IntPtr.Zero;
-        });
-    }
+    static DesktopPlatformServices() => SdlLibrary.EnsureResolver();
 
     [DllImport(SDL, EntryPoint = "SDL_GetClipboardText")]
     private static extern IntPtr SdlGetClipboardText();
