@@ -26,20 +26,26 @@ public sealed class CoreFixture
 
     public void Send(int client, Action<WireWriter> write)
     {
-        write(m_writer);
+        write(m_writer.Reset());
+        Core.OnReceive(client, m_writer.Span);
+    }
+
+    public void Send<T>(int client, in T message) where T : struct, IWireMessage<T>
+    {
+        m_writer.Reset().WriteMessage(message);
         Core.OnReceive(client, m_writer.Span);
     }
 
     public void Connect(int client, string nickname)
     {
         Core.OnConnected(client);
-        Send(client, w => ClientMessages.Hello(w, nickname));
+        Send(client, new HelloMessage(nickname));
     }
 
     public void Create(int client, string room, int maxPlayers = 4) =>
-        Send(client, w => ClientMessages.CreateRoom(w, room, maxPlayers, false, true, true, null, null));
+        Send(client, new CreateRoomMessage(room, maxPlayers, false, true, true, new PropertyTable(), new PropertyTable()));
 
-    public void Join(int client, string room) => Send(client, w => ClientMessages.JoinRoom(w, room, null));
+    public void Join(int client, string room) => Send(client, new JoinRoomMessage(room, new PropertyTable()));
 
     /// <summary>Everything observable about a room, to show that a rejected message changed nothing.</summary>
     public string Describe(string roomName)

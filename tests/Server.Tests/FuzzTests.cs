@@ -11,21 +11,21 @@ public class FuzzTests(ITestOutputHelper output)
     {
         var w = new WireWriter();
         var seeds = new List<byte[]>();
-        void Add(Action<WireWriter> write) { write(w); seeds.Add(w.ToArray()); }
-        Add(x => ClientMessages.SetNickname(x, "nick"));
-        Add(x => ClientMessages.Simple(x, MessageType.JoinLobby));
-        Add(x => ClientMessages.CreateRoom(x, "F2", 4, true, true, true, new PropertyTable { ["LogRoomId"] = "1:F2" }, new PropertyTable { ["IS_READY"] = true }));
-        Add(x => ClientMessages.JoinRoom(x, "F", null));
-        Add(x => ClientMessages.JoinRandomRoom(x, null));
-        Add(x => ClientMessages.SetPlayerProperties(x, 2, new PropertyTable { ["CharacterType"] = 3, ["PetType"] = 1 }));
-        Add(x => ClientMessages.SetRoomProperties(x, new PropertyTable { ["curScn"] = "Play" }));
-        Add(x => ClientMessages.SetRoomFlags(x, true, false));
-        Add(x => ClientMessages.Rpc(x, 3, "RPCPlayerAttacked", RpcTarget.All, 0, new object?[] { 1001, 2001, Vector3.UnitX, 5f, true }));
-        Add(x => ClientMessages.Rpc(x, 3, "RPCSetMapProperties", RpcTarget.Player, 1, new object?[] { 1, 2 }));
-        Add(x => ClientMessages.Instantiate(x, 2005, "Brindle_Character", Vector3.One, 0, false));
-        Add(x => ClientMessages.Destroy(x, 2001));
-        Add(x => { ClientMessages.StreamBatchHeader(x, 2f, 1); ClientMessages.StreamBatchEntry(x, 2001, new byte[] { 1, 2, 3, 4 }); });
-        Add(x => ClientMessages.Ping(x, 1.5));
+        void Add(Action<WireWriter> write) { write(w.Reset()); seeds.Add(w.ToArray()); }
+        Add(x => x.WriteMessage(new SetNicknameMessage("nick")));
+        Add(x => x.WriteSignal(MessageType.JoinLobby));
+        Add(x => x.WriteMessage(new CreateRoomMessage("F2", 4, true, true, true, new PropertyTable { ["LogRoomId"] = "1:F2" }, new PropertyTable { ["IS_READY"] = true })));
+        Add(x => x.WriteMessage(new JoinRoomMessage("F", new PropertyTable())));
+        Add(x => x.WriteMessage(new JoinRandomRoomMessage(new PropertyTable())));
+        Add(x => x.WriteMessage(new SetPlayerPropertiesMessage(2, new PropertyTable { ["CharacterType"] = 3, ["PetType"] = 1 })));
+        Add(x => x.WriteMessage(new SetRoomPropertiesMessage(new PropertyTable { ["curScn"] = "Play" })));
+        Add(x => x.WriteMessage(new SetRoomFlagsMessage(true, false)));
+        Add(x => x.WriteMessage(new RpcMessage(3, "RPCPlayerAttacked", RpcTarget.All, 0, new object?[] { 1001, 2001, Vector3.UnitX, 5f, true })));
+        Add(x => x.WriteMessage(new RpcMessage(3, "RPCSetMapProperties", RpcTarget.Player, 1, new object?[] { 1, 2 })));
+        Add(x => x.WriteMessage(new InstantiateMessage(2005, "Brindle_Character", Vector3.One, 0, false)));
+        Add(x => x.WriteMessage(new DestroyMessage(2001)));
+        Add(x => { int count = StreamBatch.Begin(x, 2f); StreamBatch.WriteEntry(x, 2001, new byte[] { 1, 2, 3, 4 }); StreamBatch.End(x, count, 1); });
+        Add(x => x.WriteMessage(new PingMessage(1.5)));
         return seeds;
     }
 
@@ -37,7 +37,7 @@ public class FuzzTests(ITestOutputHelper output)
         f.Create(1, "F");
         f.Connect(2, "Fuzzer");
         f.Join(2, "F");
-        f.Send(2, w => ClientMessages.Instantiate(w, 2001, "Brindle_Character", Vector3.Zero, 0, false));
+        f.Send(2, w => w.WriteMessage(new InstantiateMessage(2001, "Brindle_Character", Vector3.Zero, 0, false)));
         var random = new Random(12345);
         var seeds = Seeds();
         long tried = 0;

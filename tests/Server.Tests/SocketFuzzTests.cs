@@ -29,7 +29,7 @@ public class SocketFuzzTests
         var listener = new EventBasedNetListener();
         var raw = new NetManager(listener) { IPv6Enabled = false, ChannelsCount = 2 };
         raw.Start();
-        var peer = raw.Connect("127.0.0.1", cluster.Server.Port, ProtocolLimits.CONNECTION_KEY);
+        var peer = raw.Connect("127.0.0.1", cluster.Server.Port, TransportSettings.Default.ConnectionKey);
         cluster.PumpUntil(() => { raw.PollEvents(); return peer.ConnectionState == ConnectionState.Connected; }, "raw connect");
         var rng = new Random(11);
         var w = new WireWriter();
@@ -40,9 +40,9 @@ public class SocketFuzzTests
             peer.Send(junk, (byte)(i % 2), i % 2 == 0 ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Sequenced);
             if (i == 150)
             {
-                ClientMessages.Hello(w, "junk");
+                w.Reset().WriteMessage(new HelloMessage("junk"));
                 peer.Send(w.ToArray(), 0, DeliveryMethod.ReliableOrdered);
-                ClientMessages.JoinRoom(w, "321", null);
+                w.Reset().WriteMessage(new JoinRoomMessage("321", new PropertyTable()));
                 peer.Send(w.ToArray(), 0, DeliveryMethod.ReliableOrdered);
             }
         }

@@ -16,18 +16,19 @@ public class ValidationTests
         f.Connect(B, "B");
         f.Create(A, "R");
         f.Join(B, "R");
-        f.Send(A, w => ClientMessages.Instantiate(w, A_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false));
-        f.Send(A, w => ClientMessages.Instantiate(w, ROOM_VIEW, "Brindle_Character", Vector3.Zero, 0, true));
-        f.Send(B, w => ClientMessages.Instantiate(w, B_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false));
+        f.Send(A, w => w.WriteMessage(new InstantiateMessage(A_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false)));
+        f.Send(A, w => w.WriteMessage(new InstantiateMessage(ROOM_VIEW, "Brindle_Character", Vector3.Zero, 0, true)));
+        f.Send(B, w => w.WriteMessage(new InstantiateMessage(B_OWN_VIEW, "Brindle_Character", Vector3.Zero, 0, false)));
         Assert.Equal(0, f.Core.Metrics.MessagesDropped);
         return f;
     }
 
     private static void Stream(WireWriter w, params int[] viewIds)
     {
-        ClientMessages.StreamBatchHeader(w, 1f, viewIds.Length);
+        int count = StreamBatch.Begin(w, 1f);
         foreach (int viewId in viewIds)
-            ClientMessages.StreamBatchEntry(w, viewId, new byte[] { 1, 2, 3 });
+            StreamBatch.WriteEntry(w, viewId, new byte[] { 1, 2, 3 });
+        StreamBatch.End(w, count, viewIds.Length);
     }
 
     public static TheoryData<string, Action<WireWriter>> BadMessagesFromB => new()
@@ -35,29 +36,29 @@ public class ValidationTests
         { "stream of another player's view", w => Stream(w, A_OWN_VIEW) },
         { "stream of a room view by a client that is not master", w => Stream(w, ROOM_VIEW) },
         { "stream of a scene view by a client that is not master", w => Stream(w, SCENE_VIEW) },
-        { "destroy-all by a client that is not master", w => ClientMessages.Simple(w, MessageType.DestroyAll) },
-        { "destroy of another player's object", w => ClientMessages.Destroy(w, A_OWN_VIEW) },
-        { "destroy of a room object by a client that is not master", w => ClientMessages.Destroy(w, ROOM_VIEW) },
-        { "room properties by a client that is not master", w => ClientMessages.SetRoomProperties(w, new PropertyTable { ["curScn"] = "Play" }) },
-        { "room flags by a client that is not master", w => ClientMessages.SetRoomFlags(w, false, false) },
-        { "properties of another player", w => ClientMessages.SetPlayerProperties(w, A, new PropertyTable { ["IS_READY"] = false }) },
-        { "room object by a client that is not master", w => ClientMessages.Instantiate(w, 501, "X", Vector3.Zero, 0, true) },
-        { "view id in another actor's range", w => ClientMessages.Instantiate(w, 1002, "X", Vector3.Zero, 0, false) },
-        { "view id already in use", w => ClientMessages.Instantiate(w, B_OWN_VIEW, "X", Vector3.Zero, 0, false) },
-        { "non-finite position", w => ClientMessages.Instantiate(w, 2002, "X", new Vector3(float.NaN, 0, 0), 0, false) },
-        { "call on an unknown view", w => ClientMessages.Rpc(w, 4242, "RPCX", RpcTarget.All, 0, Array.Empty<object?>()) },
-        { "call to an absent player", w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.Player, 9, Array.Empty<object?>()) },
-        { "call with too many arguments", w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[17]) },
-        { "too-long method name", w => ClientMessages.Rpc(w, SCENE_VIEW, new string('M', 65), RpcTarget.All, 0, Array.Empty<object?>()) },
-        { "too-long nickname", w => ClientMessages.SetNickname(w, new string('n', 33)) },
-        { "too many properties", w => ClientMessages.SetPlayerProperties(w, B, Enumerable.Range(0, 33).ToDictionary(i => $"k{i}", i => (object?)i)) },
-        { "too-long string value", w => ClientMessages.SetPlayerProperties(w, B, new PropertyTable { ["k"] = new string('x', 4097) }) },
+        { "destroy-all by a client that is not master", w => w.WriteSignal(MessageType.DestroyAll) },
+        { "destroy of another player's object", w => w.WriteMessage(new DestroyMessage(A_OWN_VIEW)) },
+        { "destroy of a room object by a client that is not master", w => w.WriteMessage(new DestroyMessage(ROOM_VIEW)) },
+        { "room properties by a client that is not master", w => w.WriteMessage(new SetRoomPropertiesMessage(new PropertyTable { ["curScn"] = "Play" })) },
+        { "room flags by a client that is not master", w => w.WriteMessage(new SetRoomFlagsMessage(false, false)) },
+        { "properties of another player", w => w.WriteMessage(new SetPlayerPropertiesMessage(A, new PropertyTable { ["IS_READY"] = false })) },
+        { "room object by a client that is not master", w => w.WriteMessage(new InstantiateMessage(501, "X", Vector3.Zero, 0, true)) },
+        { "view id in another actor's range", w => w.WriteMessage(new InstantiateMessage(1002, "X", Vector3.Zero, 0, false)) },
+        { "view id already in use", w => w.WriteMessage(new InstantiateMessage(B_OWN_VIEW, "X", Vector3.Zero, 0, false)) },
+        { "non-finite position", w => w.WriteMessage(new InstantiateMessage(2002, "X", new Vector3(float.NaN, 0, 0), 0, false)) },
+        { "call on an unknown view", w => w.WriteMessage(new RpcMessage(4242, "RPCX", RpcTarget.All, 0, Array.Empty<object?>())) },
+        { "call to an absent player", w => w.WriteMessage(new RpcMessage(SCENE_VIEW, "RPCX", RpcTarget.Player, 9, Array.Empty<object?>())) },
+        { "call with too many arguments", w => { w.WriteType(MessageType.Rpc); w.WriteInt(SCENE_VIEW); w.WriteString("RPCX"); w.WriteByte(0); w.WriteInt(0); w.WriteCount(17); for (int i = 0; i < 17; i++) w.WriteValue(i); } },
+        { "too-long method name", w => w.WriteMessage(new RpcMessage(SCENE_VIEW, new string('M', 65), RpcTarget.All, 0, Array.Empty<object?>())) },
+        { "too-long nickname", w => w.WriteMessage(new SetNicknameMessage(new string('n', 33))) },
+        { "too many properties", w => w.WriteMessage(new SetPlayerPropertiesMessage(B, new PropertyTable(Enumerable.Range(0, 33).ToDictionary(i => $"k{i}", i => (object?)i)))) },
+        { "too-long string value", w => w.WriteMessage(new SetPlayerPropertiesMessage(B, new PropertyTable { ["k"] = new string('x', 4097) })) },
         { "message above the size limit", w => { w.Reset().WriteType(MessageType.Rpc); w.WriteRaw(new byte[ProtocolLimits.MAX_MESSAGE_BYTES]); } },
-        { "truncated message", w => { ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[] { 5 }); var keep = w.ToArray()[..^1]; w.Reset().WriteRaw(keep); } },
-        { "trailing bytes", w => { ClientMessages.Destroy(w, B_OWN_VIEW); w.WriteByte(0); } },
+        { "truncated message", w => { w.WriteMessage(new RpcMessage(SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[] { 5 })); var keep = w.ToArray()[..^1]; w.Reset().WriteRaw(keep); } },
+        { "trailing bytes", w => { w.WriteMessage(new DestroyMessage(B_OWN_VIEW)); w.WriteByte(0); } },
         { "unknown message type", w => w.Reset().WriteByte(200) },
-        { "server event sent by a client", w => ServerMessages.ActorEvent(w, MessageType.MasterClientSwitched, B) },
-        { "second hello", w => ClientMessages.Hello(w, "again") },
+        { "server event sent by a client", w => w.WriteMessage(new MasterClientSwitchedMessage(B)) },
+        { "second hello", w => w.WriteMessage(new HelloMessage("again")) },
         { "empty message", w => w.Reset() },
     };
 
@@ -82,9 +83,9 @@ public class ValidationTests
     {
         var f = RoomOfTwo();
         f.Send(A, w => Stream(w, A_OWN_VIEW, ROOM_VIEW, SCENE_VIEW));
-        f.Send(A, w => ClientMessages.SetRoomProperties(w, new PropertyTable { ["curScn"] = "Play" }));
-        f.Send(A, w => ClientMessages.SetPlayerProperties(w, B, new PropertyTable { ["SpawnIndex"] = 2 }));
-        f.Send(A, w => ClientMessages.Simple(w, MessageType.DestroyAll));
+        f.Send(A, w => w.WriteMessage(new SetRoomPropertiesMessage(new PropertyTable { ["curScn"] = "Play" })));
+        f.Send(A, w => w.WriteMessage(new SetPlayerPropertiesMessage(B, new PropertyTable { ["SpawnIndex"] = 2 })));
+        f.Send(A, w => w.WriteSignal(MessageType.DestroyAll));
         Assert.Equal(0, f.Core.Metrics.MessagesDropped);
         Assert.Empty(f.Core.Rooms["R"].Objects);
         Assert.Equal("Play", f.Core.Rooms["R"].Properties["curScn"]);
@@ -113,11 +114,11 @@ public class ValidationTests
     {
         var f = RoomOfTwo();
         for (int i = 0; i < 2000; i++)
-            f.Send(B, w => ClientMessages.Rpc(w, SCENE_VIEW, "RPCX", RpcTarget.MasterClient, 0, Array.Empty<object?>()));
+            f.Send(B, w => w.WriteMessage(new RpcMessage(SCENE_VIEW, "RPCX", RpcTarget.MasterClient, 0, Array.Empty<object?>())));
         long dropped = f.Core.Metrics.DropReasons["rate limit"];
         Assert.InRange(dropped, 2000 - ServerCore.RATE_BURST - 5, 2000 - ServerCore.RATE_BURST + 5);
         f.Now += 1;
-        f.Send(B, w => ClientMessages.Destroy(w, B_OWN_VIEW));
+        f.Send(B, w => w.WriteMessage(new DestroyMessage(B_OWN_VIEW)));
         Assert.Equal(dropped, f.Core.Metrics.MessagesDropped);
         Assert.Null(f.Core.Rooms["R"].FindObject(B_OWN_VIEW));
     }

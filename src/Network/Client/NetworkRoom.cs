@@ -3,11 +3,11 @@ namespace Network;
 /// <summary>The room the client is in, as last told by the server.</summary>
 public sealed class NetworkRoom
 {
-    private readonly NetworkService m_service;
+    private readonly IRoomRequests m_service;
     private bool m_isOpen;
     private bool m_isVisible;
 
-    internal NetworkRoom(NetworkService service, string name, int maxPlayers, bool isOpen, bool isVisible, bool broadcastProperties, PropertyTable properties)
+    internal NetworkRoom(IRoomRequests service, string name, int maxPlayers, bool isOpen, bool isVisible, bool broadcastProperties, PropertyTable properties)
     {
         m_service = service;
         Name = name;

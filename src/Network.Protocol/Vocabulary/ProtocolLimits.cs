@@ -3,7 +3,6 @@ namespace Network;
 /// <summary>Bounds every decoder and the server enforce, so one peer cannot make another allocate without limit.</summary>
 public static class ProtocolLimits
 {
-    public const string CONNECTION_KEY = "YolkRush.Room.1";
     public const int MAX_MESSAGE_BYTES = 16 * 1024;
     public const int MAX_NICKNAME_LENGTH = 32;
     public const int MAX_ROOM_NAME_LENGTH = 32;

@@ -35,6 +35,21 @@ public sealed class WireWriter
 
     public void WriteByte(byte value) => Reserve(1)[0] = value;
     public void WriteType(MessageType type) => WriteByte((byte)type);
+
+    /// <summary>Appends a message: its type, then its body.</summary>
+    public WireWriter WriteMessage<T>(in T message) where T : struct, IWireMessage<T>
+    {
+        WriteType(T.Type);
+        message.Write(this);
+        return this;
+    }
+
+    /// <summary>Appends a message that has no body (join lobby, leave room, ...).</summary>
+    public WireWriter WriteSignal(MessageType type)
+    {
+        WriteType(type);
+        return this;
+    }
     public void WriteBool(bool value) => WriteByte(value ? (byte)1 : (byte)0);
 
     public void WriteVarUInt(uint value)
@@ -69,6 +84,9 @@ public sealed class WireWriter
         WriteCount(byteCount);
         Encoding.UTF8.GetBytes(value, Reserve(byteCount));
     }
+
+    /// <summary>A string already in UTF-8 (relayed as it came, checked by the reader).</summary>
+    public void WriteUtf8(ReadOnlySpan<byte> utf8) => WriteBytes(utf8);
 
     public void WriteBytes(ReadOnlySpan<byte> value)
     {

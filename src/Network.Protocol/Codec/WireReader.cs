@@ -1,12 +1,15 @@
 using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
+using System.Text.Unicode;
 
 namespace Network;
 
 /// <summary>Bounds-checked reader of the wire format. Every fault throws <see cref="ProtocolException"/>.</summary>
 public ref struct WireReader
 {
+    private static readonly UTF8Encoding s_strictUtf8 = new(false, true);
+
     private readonly ReadOnlySpan<byte> m_data;
     private int m_position;
 
@@ -93,20 +96,21 @@ public ref struct WireReader
     /// <summary>Reads a UTF-8 string of at most <paramref name="maxChars"/> characters.</summary>
     public string ReadString(int maxChars)
     {
+        var bytes = ReadUtf8(maxChars);
+        return bytes.Length == 0 ? "" : s_strictUtf8.GetString(bytes);
+    }
+
+    /// <summary>A string's bytes, checked (valid UTF-8, at most <paramref name="maxChars"/> characters) but not decoded.</summary>
+    public ReadOnlySpan<byte> ReadUtf8(int maxChars)
+    {
         int byteCount = ReadCount(maxChars * 4);
         var bytes = Take(byteCount);
-        string text;
-        try
-        {
-            text = new UTF8Encoding(false, true).GetString(bytes);
-        }
-        catch (DecoderFallbackException)
-        {
+        if (!Utf8.IsValid(bytes))
             throw new ProtocolException("invalid UTF-8");
-        }
-        if (text.Length > maxChars)
-            throw new ProtocolException($"string of {text.Length} characters above limit {maxChars}");
-        return text;
+        // Valid UTF-8 never takes fewer bytes than characters, so short strings skip the count.
+        if (bytes.Length > maxChars && s_strictUtf8.GetCharCount(bytes) > maxChars)
+            throw new ProtocolException($"string of {s_strictUtf8.GetCharCount(bytes)} characters above limit {maxChars}");
+        return bytes;
     }
 
     public ReadOnlySpan<byte> ReadBytes(int max) => Take(ReadCount(max));
@@ -128,6 +132,25 @@ public ref struct WireReader
         };
     }
 
+    /// <summary>Checks one value as <see cref="ReadValue"/> would, without building it.</summary>
+    public void SkipValue()
+    {
+        var type = (WireValueType)ReadByte();
+        switch (type)
+        {
+            case WireValueType.Null:
+            case WireValueType.BoolFalse:
+            case WireValueType.BoolTrue:
+                break;
+            case WireValueType.Int: ReadVarUInt(); break;
+            case WireValueType.Float: Take(4); break;
+            case WireValueType.String: ReadUtf8(ProtocolLimits.MAX_STRING_VALUE_LENGTH); break;
+            case WireValueType.Vector3: Take(12); break;
+            case WireValueType.Bytes: ReadBytes(ProtocolLimits.MAX_BYTES_VALUE_LENGTH); break;
+            default: throw new ProtocolException($"unknown value type {(byte)type}");
+        }
+    }
+
     public PropertyTable ReadTable()
     {
         int count = ReadCount(ProtocolLimits.MAX_PROPERTIES);
@@ -135,6 +158,8 @@ public ref struct WireReader
         for (int i = 0; i < count; i++)
         {
             string key = ReadString(ProtocolLimits.MAX_KEY_LENGTH);
+            if (key.Length == 0)
+                throw new ProtocolException("empty property key");
             table[key] = ReadValue();
         }
         return table;

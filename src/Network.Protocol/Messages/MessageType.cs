@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>First byte of every packet. Client requests and server events share one numbering.</summary>
+/// <summary>First byte of every message. Requests to the server and events from it share one numbering.</summary>
 public enum MessageType : byte
 {
     // client -> server
@@ -30,9 +30,7 @@ public enum MessageType : byte
     LobbyStatistics = 67,
     RoomList = 68,
     RoomJoined = 69,
-    CreateRoomFailed = 70,
-    JoinRoomFailed = 71,
-    JoinRandomFailed = 72,
+    RoomRequestFailed = 70,
     PlayerEntered = 73,
     PlayerLeft = 74,
     MasterClientSwitched = 75,

@@ -1,4 +1,0 @@
-namespace Network;
-
-/// <summary>One view's serialised state inside a stream batch.</summary>
-public readonly record struct StreamEntry(int ViewId, byte[] Payload);

@@ -1,0 +1,29 @@
+namespace Server.Tests;
+
+public class ServerOptionsTests
+{
+    [Fact]
+    public void OptionsAreReadInEitherFormAndDefaultsHoldOtherwise()
+    {
+        var defaults = ServerOptions.Parse(Array.Empty<string>());
+        Assert.Equal((7777, "0.0.0.0", "local", 0.0), (defaults.Port, defaults.Address, defaults.Region, defaults.StatusSeconds));
+
+        var o = ServerOptions.Parse(new[] { "--port", "0", "--address=127.0.0.1", "--region", "eu", "--status", "2.5" });
+        Assert.Equal((0, "127.0.0.1", "eu", 2.5), (o.Port, o.Address, o.Region, o.StatusSeconds));
+    }
+
+    [Theory]
+    [InlineData("--prot 80", "Unknown option '--prot'")]
+    [InlineData("--port", "--port needs a value")]
+    [InlineData("--port 65536", "--port expects a whole number from 0 to 65535")]
+    [InlineData("--port -1", "--port expects a whole number")]
+    [InlineData("--address ::1", "--address expects an IPv4 address")]
+    [InlineData("--address localhost", "--address expects an IPv4 address")]
+    [InlineData("--status NaN", "--status expects a number")]
+    [InlineData("--help=yes", "--help takes no value")]
+    public void BadOptionsAreRefusedWithAReadableMessage(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+}
