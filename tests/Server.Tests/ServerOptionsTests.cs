@@ -8,8 +8,11 @@ public class ServerOptionsTests
         var defaults = ServerOptions.Parse(Array.Empty<string>());
         Assert.Equal((7777, "0.0.0.0", "local", 0.0), (defaults.Port, defaults.Address, defaults.Region, defaults.StatusSeconds));
 
-        var o = ServerOptions.Parse(new[] { "--port", "0", "--address=127.0.0.1", "--region", "eu", "--status", "2.5" });
-        Assert.Equal((0, "127.0.0.1", "eu", 2.5), (o.Port, o.Address, o.Region, o.StatusSeconds));
+        Assert.Equal(ServerOptions.USE_ROOM_PORT, defaults.HttpPort);
+        Assert.EndsWith(Path.Combine("content", "Bundles"), defaults.ContentFolder);
+
+        var o = ServerOptions.Parse(new[] { "--port", "0", "--address=127.0.0.1", "--region", "eu", "--status", "2.5", "--http-port", "off" });
+        Assert.Equal((0, "127.0.0.1", "eu", 2.5, (int?)null), (o.Port, o.Address, o.Region, o.StatusSeconds, o.HttpPort));
     }
 
     [Theory]
@@ -21,6 +24,9 @@ public class ServerOptionsTests
     [InlineData("--address localhost", "--address expects an IPv4 address")]
     [InlineData("--status NaN", "--status expects a number")]
     [InlineData("--help=yes", "--help takes no value")]
+    [InlineData("--http-port on", "--http-port expects a whole number")]
+    [InlineData("--content-version ../1", "--content-version expects a plain folder name")]
+    [InlineData("--content-rate -5", "--content-rate expects a whole number")]
     public void BadOptionsAreRefusedWithAReadableMessage(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => ServerOptions.Parse(line.Split(' ')));
