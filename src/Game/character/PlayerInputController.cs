@@ -112,12 +112,20 @@ public class PlayerInputController : Behaviour
     /// <summary>The motion part of this frame's intent (x, y = +1 jump / −1 squat, z = 0); reading it uses the frame's intent up.</summary>
     public Vector3 GetInput() => ReadIntent().Motion;
 
-    /// <summary>The keyboard's reading when the settings use the keyboard, otherwise the on-screen stick's.</summary>
+    /// <summary>
+    /// The keyboard's reading when the settings use the keyboard, otherwise the on-screen stick's. With
+    /// the keyboard the player's on-screen stick still steers (a mouse drag on it) while no run or squat
+    /// key is held; the keys' jump, punch and dash presses count either way.
+    /// </summary>
     protected virtual RacerIntent ReadControls()
     {
         var keys = Match.Keyboard;
-        if (GameSettings.I.UseKeyboard) return ReadKeyboard(keys);
-        return ReadJoystick(Match.Scene.InputPanel?.Joystick) with { DropThrough = IsDropThroughHeld(keys) };
+        var stick = Match.Scene.InputPanel?.Joystick;
+        if (!GameSettings.I.UseKeyboard) return ReadJoystick(stick) with { DropThrough = IsDropThroughHeld(keys) };
+        var typed = ReadKeyboard(keys);
+        if (m_playerType != PlayerType.Player || stick is not { IsInputting: true } || typed.Move != 0f || typed.Squat) return typed;
+        var steered = ReadJoystick(stick);
+        return steered with { Jump = (steered.Jump || typed.Jump) && !steered.Squat, DropThrough = typed.DropThrough, Punch = typed.Punch, Dash = typed.Dash };
     }
 
     /// <summary>

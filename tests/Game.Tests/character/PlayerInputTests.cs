@@ -120,14 +120,23 @@ public class PlayerInputTests : RacerTestBase
     }
 
     [Fact]
-    public void With_the_keyboard_the_stick_is_ignored_but_the_buttons_act_and_a_frozen_controller_reads_zero()
+    public void With_the_keyboard_a_dragged_stick_steers_until_a_run_key_is_held_the_buttons_act_and_a_frozen_controller_reads_zero()
     {
         var panel = CreatePanel();
-        panel.Joystick = At(0f);
+        var stick = At(0f);
+        stick.IsInputting = false;
+        panel.Joystick = stick;
         Scene.InputPanel = panel;
         var r = CreateActiveRacer("r");
         var input = r.Scene.InputController!;
         Assert.Equal(Vector3.Zero, input.GetInput());
+        // A mouse drag on the on-screen stick runs the racer on the desktop too.
+        stick.IsInputting = true;
+        Assert.Equal(new Vector3(1f, 0f, 0f), input.GetInput());
+        Keys.Held.Add(Key.Left);
+        Assert.Equal(new Vector3(-1f, 0f, 0f), input.GetInput());
+        Keys.Held.Remove(Key.Left);
+        stick.IsInputting = false;
 
         panel.PressJump();
         Assert.Equal(1f, input.GetInput().Y);
