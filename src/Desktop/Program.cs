@@ -52,6 +52,7 @@ public static class Program
             ScreenshotAfter = options.ScreenshotAfter,
             Offscreen = options.ScreenshotPath is not null,
             Uncapped = options.Uncapped,
+            IconPath = Path.Combine(Application.ContentRoot, "Art", "Icon.png"),
             ShowFps = options.ShowFps,
             FrameLogPath = options.FrameLogPath,
             OnStarted = _ => SceneManager.LoadScene(firstScene),

@@ -1,6 +1,5 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
 
 namespace Engine.Desktop;
 
@@ -16,7 +15,6 @@ public sealed class DesktopHost : Game
     private SpriteBatch? m_present;
     private FrameRenderer? m_renderer;
     private DesktopInputSystem? m_input;
-    private KeyboardState m_previousKeys;
     private bool m_pendingResize;
     private Point m_windowedSize;
     private readonly bool m_headlessWindow;
@@ -30,6 +28,8 @@ public sealed class DesktopHost : Game
     public FrameRenderer Renderer => m_renderer ?? throw new InvalidOperationException("The host has not started yet");
     public DesktopInputSystem InputSystem => m_input ?? throw new InvalidOperationException("The host has not started yet");
     public bool AudioAudible { get; private set; }
+    /// <summary>Whether the window got its icon.</summary>
+    public bool IconShown { get; private set; }
     public int FramesStepped { get; private set; }
     /// <summary>Wall time of the last loop step: updates plus building and submitting the frame's draw calls.</summary>
     public double LastStepSeconds { get; private set; }
@@ -80,6 +80,7 @@ public sealed class DesktopHost : Game
         m_renderer = new FrameRenderer(GraphicsDevice, fonts);
         m_present = new SpriteBatch(GraphicsDevice);
         m_input = new DesktopInputSystem(Window);
+        if (m_options.IconPath is { } icon) IconShown = WindowIcon.Apply(GraphicsDevice, Window.Handle, icon);
         InstallServices();
         Debug.Log($"Graphics: {GraphicsAdapter.DefaultAdapter.Description} (video driver {DisplayEnvironment.VideoDriver}); audio {(AudioAudible ? "on" : "off")}");
         m_options.OnStarted?.Invoke(this);
@@ -113,10 +114,6 @@ public sealed class DesktopHost : Game
                 m_graphics.ApplyChanges();
             }
         }
-        var keys = Keyboard.GetState();
-        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
-        if (Pressed(keys, Keys.F11) || alt && Pressed(keys, Keys.Enter)) ToggleFullScreen();
-        m_previousKeys = keys;
         if (ManualStepping) return;
 
         float dt = m_options.FixedDelta ?? (m_options.ScreenshotPath is not null ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
@@ -133,6 +130,8 @@ public sealed class DesktopHost : Game
         LastStepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
         m_lastRenderMs = (Renderer.TotalRenderSeconds - renderBefore) * 1000;
         m_lastUpdateMs = LastStepSeconds * 1000 - m_lastRenderMs;
+        // Read from the frame's input, so a quick tap (down and up within the frame) toggles too.
+        if (Input.GetKeyDown(Key.F11) || Input.Alt && Input.GetKeyDown(Key.Enter)) ToggleFullScreen();
         FramesStepped++;
         m_options.OnFrame?.Invoke(this);
         if (m_options.ScreenshotPath is { } path && Time.UnscaledTime >= m_options.ScreenshotAfter)
@@ -143,8 +142,6 @@ public sealed class DesktopHost : Game
             Exit();
         }
     }
-
-    private bool Pressed(KeyboardState now, Keys k) => now.IsKeyDown(k) && !m_previousKeys.IsKeyDown(k);
 
     /// <summary>
     /// Closes the frame that ended with the last Draw: its interval runs from the previous frame's start
@@ -189,6 +186,7 @@ public sealed class DesktopHost : Game
             m_graphics.PreferredBackBufferHeight = mode.Height;
         }
         m_graphics.ApplyChanges();
+        Debug.Log(m_graphics.IsFullScreen ? "Full screen" : $"Windowed at {m_windowedSize.X}x{m_windowedSize.Y}");
     }
 
     /// <summary>

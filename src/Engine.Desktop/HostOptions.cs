@@ -6,6 +6,8 @@ public sealed class HostOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public string Title { get; init; } = "Yolk Rush";
+    /// <summary>A PNG for the window's icon, or null for the platform's default.</summary>
+    public string? IconPath { get; init; }
     /// <summary>No visible window: SDL's offscreen driver.</summary>
     public bool Offscreen { get; init; }
     /// <summary>Write this frame to a PNG and quit.</summary>

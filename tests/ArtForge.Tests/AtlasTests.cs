@@ -62,6 +62,17 @@ public class AtlasTests
     }
 
     [Fact]
+    public void The_window_icon_is_reproducible_committed_and_square()
+    {
+        var icon = Forge.RenderIcon();
+        Assert.Equal(icon, Forge.RenderIcon());
+        var pixels = ArtFiles.DecodePng(icon);
+        Assert.Equal(pixels, ArtFiles.DecodePng(File.ReadAllBytes(Path.Combine(ArtFiles.ArtDir, Forge.ICON + ".png"))));
+        Assert.Equal(ArtForge.Art.AppIcon.SIZE, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(16)));
+        Assert.Equal(ArtForge.Art.AppIcon.SIZE, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icon.AsSpan(20)));
+    }
+
+    [Fact]
     public void Generation_is_deterministic_and_matches_the_committed_sheet()
     {
         var first = Forge.Render(Pets.Build());

@@ -17,6 +17,15 @@ public static class Forge
         ("UI", Ui.Build),
     ];
 
+    /// <summary>The window icon's file beside the sheets.</summary>
+    public const string ICON = "Icon";
+
+    public static byte[] RenderIcon()
+    {
+        var pic = AppIcon.Build();
+        return Png.Encode(pic.Width, pic.Height, pic.ToRgba8());
+    }
+
     public static (byte[] png, string json) Render(Sheet sheet)
     {
         var (pic, json) = sheet.Build();
@@ -25,9 +34,9 @@ public static class Forge
 
     public static int Run(string? outDir, string? contact, string? only)
     {
-        if (only is not null && SHEETS.All(s => s.name != only))
+        if (only is not null && only != ICON && SHEETS.All(s => s.name != only))
         {
-            Console.Error.WriteLine($"unknown sheet '{only}'; sheets: {string.Join(", ", SHEETS.Select(s => s.name))}");
+            Console.Error.WriteLine($"unknown sheet '{only}'; sheets: {string.Join(", ", SHEETS.Select(s => s.name))}, {ICON}");
             return 2;
         }
         if (outDir is not null)
@@ -40,6 +49,11 @@ public static class Forge
                 File.WriteAllBytes(Path.Combine(outDir, name + ".png"), png);
                 File.WriteAllText(Path.Combine(outDir, name + ".json"), json);
                 Console.WriteLine($"{name}: {png.Length / 1024} KiB");
+            }
+            if (only is null || only == ICON)
+            {
+                File.WriteAllBytes(Path.Combine(outDir, ICON + ".png"), RenderIcon());
+                Console.WriteLine($"{ICON}: {AppIcon.SIZE}x{AppIcon.SIZE}");
             }
         }
         if (contact is not null)
