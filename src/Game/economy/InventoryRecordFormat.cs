@@ -291,10 +291,13 @@ public sealed class InventoryRecordFormat : ISaveFormat<ItemData>
     {
         if (record.TypeName.FullName != className)
             throw new UnreadableSaveException($"unexpected class {record.TypeName.FullName}, expected {className}");
-        // System classes carry the core library's full identity; the game's own libraries are named
-        // exactly as the writer names them, so a look-alike class from another library is refused.
-        string? written = library == CORE_LIBRARY_NAME ? record.TypeName.AssemblyName?.Name : record.TypeName.AssemblyName?.FullName;
-        if (written != library)
-            throw new UnreadableSaveException($"{className} comes from library '{record.TypeName.AssemblyName?.FullName}', expected '{library}'");
+        // The library is matched by its simple name: our writer names the game's libraries bare ("Game"),
+        // .NET's own serialiser adds version and culture. Our libraries are unsigned, so a name carrying a
+        // public key is a look-alike from elsewhere; system classes carry the core library's full identity.
+        var name = record.TypeName.AssemblyName;
+        bool same = name is not null && name.Name == library
+            && (library == CORE_LIBRARY_NAME || name.PublicKeyOrToken.IsDefaultOrEmpty);
+        if (!same)
+            throw new UnreadableSaveException($"{className} comes from library '{name?.FullName}', expected '{library}'");
     }
 }

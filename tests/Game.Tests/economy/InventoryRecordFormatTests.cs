@@ -162,6 +162,15 @@ public class InventoryRecordFormatTests
         Assert.Equal(InventoryRecordFormat.Decode(ourFile).Items.Select(i => i.ToString()), read.Items.Select(i => i.ToString()));
     }
 
+    [Fact]
+    public void The_game_library_named_in_full_as_dotnet_writes_it_reads()
+    {
+        var fixture = new SaveFixture { GameLibrary = "Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null" };
+        ItemData read = InventoryRecordFormat.Decode(fixture.Build());
+
+        Assert.Equal(fixture.ExpectedItems, read.Items.Select(i => i.ToString()));
+    }
+
     public static TheoryData<string, byte[]> ForeignFiles() => new()
     {
         { "text", Encoding.UTF8.GetBytes("{\"Items\":[]}") },
@@ -180,7 +189,7 @@ public class InventoryRecordFormatTests
         { "an empty slot inside the list", new SaveFixture { ItemSlots = 4, ItemListSize = 4 }.Build() },
 
         // Library names: only the ones this game writes.
-        { "game classes from a version-qualified library", new SaveFixture { GameLibrary = "Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null" }.Build() },
+        { "game classes from a signed library of the same name", new SaveFixture { GameLibrary = "Game, Version=1.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089" }.Build() },
         { "game classes from another library", new SaveFixture { GameLibrary = "Cheat" }.Build() },
         { "items from another library", new SaveFixture { ItemLibrary = "Cheat" }.Build() },
         { "the amount from the game's library", new SaveFixture { ObservableLibrary = "Game" }.Build() },
