@@ -14,6 +14,8 @@ public abstract class GameTestBase : IDisposable
         Application.ContentRoot = s_contentRoot;
         Application.SetPersistentDataPath(DataDir);
         PreferenceStore.Reload();
+        // As at start-up: every template built in a test passes the networked-object build check.
+        Templates.AddBuildCheck(NetworkLinks.CheckTemplate);
     }
 
     protected static void Frame(float dt = 1f / 60f) => EngineLoop.Step(dt);

@@ -29,8 +29,8 @@ public sealed class ProbeComponent : Behaviour, INetworkObservable
         }
         else
         {
-            Counter = stream.ReceiveInt();
-            Label = stream.ReceiveString();
+            Counter = stream.ReadInt();
+            Label = stream.ReadString();
         }
     }
 }
@@ -122,7 +122,7 @@ public sealed class NetworkViewTests : IDisposable
         m_peer.StreamReceived += (_, sentTime, viewId, payload) =>
         {
             var stream = NetworkStream.ForReading(payload.ToArray(), sentTime, 1);
-            received.Add((viewId, stream.ReceiveInt(), stream.ReceiveString()));
+            received.Add((viewId, stream.ReadInt(), stream.ReadString()));
         };
         var go = NetworkObjects.Instantiate("Probe", new Vector3(2, 3, 0))!;
         var view = go.GetComponent<NetworkView>()!;

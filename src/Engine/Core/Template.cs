@@ -21,6 +21,17 @@ public sealed class Template
         using (Lifecycle.Defer())
         {
             var go = m_build();
+            try
+            {
+                Templates.RunBuildChecks(this, go);
+            }
+            catch
+            {
+                // Never woken: deactivated before the deferred awakes run, then removed.
+                go.SetActive(false);
+                GameObject.Destroy(go);
+                throw;
+            }
             if (parent is not null) go.Transform.SetParent(parent, false);
             return go;
         }

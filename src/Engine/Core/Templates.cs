@@ -4,6 +4,7 @@ namespace Engine;
 public static class Templates
 {
     private static readonly Dictionary<string, Template> s_templates = new();
+    private static readonly List<Action<Template, GameObject>> s_buildChecks = new();
 
     public static void Register(Template template) => s_templates[template.Name] = template;
 
@@ -13,5 +14,20 @@ public static class Templates
 
     public static IEnumerable<Template> All => s_templates.Values;
 
-    internal static void Reset() => s_templates.Clear();
+    /// <summary>
+    /// Adds a check that every template build passes before any of the built objects wakes; a check that throws
+    /// fails the build, and the half-built tree is thrown away.
+    /// </summary>
+    public static void AddBuildCheck(Action<Template, GameObject> check) => s_buildChecks.Add(check);
+
+    internal static void RunBuildChecks(Template template, GameObject root)
+    {
+        foreach (var check in s_buildChecks) check(template, root);
+    }
+
+    internal static void Reset()
+    {
+        s_templates.Clear();
+        s_buildChecks.Clear();
+    }
 }

@@ -154,7 +154,7 @@ public sealed partial class DemoScene
         }
 
         if (!e.IsDashingAttack && !GameSettings.I.IsLocalPlay && Match.IsMasterClient && e.AttackerId != e.DefenderId)
-            SendToAll(nameof(RPCDashEnergyCharged), e.AttackerId, Transform.Position, e.HitDirection);
+            if (IsLinked(out var view)) view.SendDashEnergyCharged(e.AttackerId, Transform.Position, e.HitDirection);
     }
 
     /// <summary>The hit itself: knock-back, the egg knocked loose, stun then immune time.</summary>
@@ -243,12 +243,15 @@ public sealed partial class DemoScene
     }
 
     /// <summary>Announces a hit by this racer's punch area to every client.</summary>
-    public void SendAttack(int defenderId, Vector3 direction, float hitForce, bool isDashingAttack) =>
-        SendToAll(nameof(RPCPlayerAttacked), ViewId, defenderId, direction, hitForce, isDashingAttack);
-
-    private void SendToAll(string method, params object[] args)
+    public void SendAttack(int defenderId, Vector3 direction, float hitForce, bool isDashingAttack)
     {
-        if (m_networkView is null || !Match.IsConnected) return;
-        m_networkView.SendToAll(method, args);
+        if (IsLinked(out var view)) view.SendPlayerAttacked(ViewId, defenderId, direction, hitForce, isDashingAttack);
+    }
+
+    /// <summary>The racer's calls go out only while connected, through its link.</summary>
+    private bool IsLinked(out IRacerNetworkView view)
+    {
+        view = m_networkView!;
+        return m_networkView is not null && Match.IsConnected;
     }
 }

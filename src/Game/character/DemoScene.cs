@@ -7,7 +7,7 @@ using R3;
 /// One racer, human or bot, on every client. The instance whose view is this client's runs input and
 /// motion; the others show the state streamed by the owner. Not connected, every racer is mine.
 /// </summary>
-public sealed partial class DemoScene : Behaviour, IObservedState, IRacerBody
+public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamState>, IRacerBody
 {
     public const string DANCING_ANIMATION = "Animator_Character_Dance";
     public const string SQUAT_ANIMATION = "Squat";
@@ -344,50 +344,35 @@ public sealed partial class DemoScene : Behaviour, IObservedState, IRacerBody
 
     // ---- state stream ----
 
-    public void WriteState(IStateStreamWriter stream)
-    {
-        stream.Write(CharacterTransform.LocalScale);
-        stream.Write(m_hitboxController?.Transform.LocalPosition ?? Vector3.Zero);
-        stream.Write(m_playerName);
-        stream.Write((int)m_characterType);
-        stream.Write(m_currentSegment);
-        stream.Write((int)m_playerType);
-        stream.Write(m_botModelIndex);
-        stream.Write((int)m_motion.JumpState);
-        stream.Write(m_isGameStarted);
-        stream.Write(m_isDashing);
-        stream.Write((int)m_characterState.Value);
-        stream.Write((int)m_petType);
-    }
+    public RacerStreamState CaptureState() => new(
+        CharacterTransform.LocalScale,
+        m_hitboxController?.Transform.LocalPosition ?? Vector3.Zero,
+        m_playerName,
+        (int)m_characterType,
+        m_currentSegment,
+        (int)m_playerType,
+        m_botModelIndex,
+        (int)m_motion.JumpState,
+        m_isGameStarted,
+        m_isDashing,
+        (int)m_characterState.Value,
+        (int)m_petType);
 
-    /// <summary>Reads all twelve values before applying any, so a damaged stream changes nothing.</summary>
-    public void ReadState(IStateStreamReader stream)
+    /// <summary>The owner's state on a remote racer; its sprites change when the character type does.</summary>
+    public void ApplyState(in RacerStreamState state)
     {
-        var scale = stream.ReadVector3();
-        var hitbox = stream.ReadVector3();
-        var name = stream.ReadString();
-        int characterType = stream.ReadInt();
-        int segment = stream.ReadInt();
-        int playerType = stream.ReadInt();
-        int botModel = stream.ReadInt();
-        int jumpState = stream.ReadInt();
-        bool started = stream.ReadBool();
-        bool dashing = stream.ReadBool();
-        int state = stream.ReadInt();
-        int petType = stream.ReadInt();
-
-        CharacterTransform.LocalScale = scale;
-        if (m_hitboxController is not null) m_hitboxController.Transform.LocalPosition = hitbox;
-        m_playerName = name;
-        if (ReadEnum(characterType, m_characterType, out var type) && type != m_characterType) SetCharacterType(type);
-        m_currentSegment = segment;
-        ReadEnum(playerType, m_playerType, out m_playerType);
-        m_botModelIndex = botModel;
-        if (ReadEnum(jumpState, m_motion.JumpState, out var jump)) m_motion.JumpState = jump;
-        m_isGameStarted = started;
-        m_isDashing = dashing;
-        if (ReadEnum(state, m_characterState.Value, out var characterState)) m_characterState.Value = characterState;
-        ReadEnum(petType, m_petType, out m_petType);
+        CharacterTransform.LocalScale = state.CharacterScale;
+        if (m_hitboxController is not null) m_hitboxController.Transform.LocalPosition = state.HitboxPosition;
+        m_playerName = state.PlayerName;
+        if (ReadEnum(state.CharacterType, m_characterType, out var type) && type != m_characterType) SetCharacterType(type);
+        m_currentSegment = state.CurrentSegment;
+        ReadEnum(state.PlayerType, m_playerType, out m_playerType);
+        m_botModelIndex = state.BotModelIndex;
+        if (ReadEnum(state.JumpState, m_motion.JumpState, out var jump)) m_motion.JumpState = jump;
+        m_isGameStarted = state.IsGameStarted;
+        m_isDashing = state.IsDashing;
+        if (ReadEnum(state.CharacterState, m_characterState.Value, out var characterState)) m_characterState.Value = characterState;
+        ReadEnum(state.PetType, m_petType, out m_petType);
     }
 
     /// <summary>An integer that names no member keeps the current value (and is logged), so a bad peer cannot set nonsense.</summary>

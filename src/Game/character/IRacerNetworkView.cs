@@ -1,6 +1,6 @@
 /// <summary>
-/// The racer's network view as the racer uses it. The network layer provides it and calls the
-/// racer's state stream (<see cref="IObservedState"/>) and its remote calls.
+/// The racer's side of its link: the view identity and ownership, and the racer's two calls to every client (the
+/// sender included). The link provides it and streams the racer's state.
 /// </summary>
 public interface IRacerNetworkView
 {
@@ -8,6 +8,6 @@ public interface IRacerNetworkView
     bool IsMine { get; }
     /// <summary>The owning player's nickname.</summary>
     string OwnerNickname { get; }
-    /// <summary>A remote call by name to every client, the sender included.</summary>
-    void SendToAll(string method, params object[] args);
+    void SendPlayerAttacked(int attackerId, int defenderId, System.Numerics.Vector3 hitDirection, float hitForce, bool isDashingAttack);
+    void SendDashEnergyCharged(int attackerId, System.Numerics.Vector3 spawnPosition, System.Numerics.Vector3 direction);
 }

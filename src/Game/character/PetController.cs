@@ -5,7 +5,7 @@ using Engine;
 /// A pet trailing its racer. Only the client that created it has the racer and moves it; every client
 /// knows the racer's view id, so every client hides the winner's pet.
 /// </summary>
-public sealed class PetController : Behaviour, IObservedState
+public sealed class PetController : Behaviour, IStreamedRule<PetStreamState>
 {
     /// <summary>Within this distance on both axes the pet takes its racer's facing.</summary>
     public const float SETTLE_DISTANCE = 0.1f;
@@ -89,23 +89,14 @@ public sealed class PetController : Behaviour, IObservedState
         if (e.WinnerId == m_targetViewId) GameObject.SetActive(false);
     }
 
-    public void WriteState(IStateStreamWriter stream)
-    {
-        stream.Write(Transform.LocalScale.X);
-        stream.Write((int)m_petType);
-        stream.Write(m_targetViewId);
-    }
+    public PetStreamState CaptureState() => new(Transform.LocalScale.X, (int)m_petType, m_targetViewId);
 
-    /// <summary>Reads all values before applying any, so a damaged stream changes nothing.</summary>
-    public void ReadState(IStateStreamReader stream)
+    public void ApplyState(in PetStreamState state)
     {
-        float facing = stream.ReadFloat();
-        int type = stream.ReadInt();
-        int targetViewId = stream.ReadInt();
-        SetFacing(facing < 0f ? -1f : 1f);
-        if (Enum.IsDefined((PetType)type)) m_petType = (PetType)type;
-        else Debug.LogWarning($"Pet stream: {type} is no PetType; kept {m_petType}.");
+        SetFacing(state.Facing < 0f ? -1f : 1f);
+        if (Enum.IsDefined((PetType)state.PetType)) m_petType = (PetType)state.PetType;
+        else Debug.LogWarning($"Pet stream: {state.PetType} is no PetType; kept {m_petType}.");
         UpdateSprite();
-        m_targetViewId = targetViewId;
+        m_targetViewId = state.TargetViewId;
     }
 }

@@ -1,51 +1,37 @@
-using Engine;
+using System.Numerics;
 using Network;
 
 /// <summary>
-/// Connects a racer to its network view: the view identity and ownership, the state stream, the two
-/// remote calls and the master-client change. Outside a room the view has no id and the racer keeps
-/// its local one.
+/// The racer's link: the view identity and ownership, the state stream (with the transform sample), the two calls
+/// and the master-client change. A hit is announced by the attacker's controller (or by the master client, for the
+/// troll kick); dash energy is handed out by the master client. Outside a room the view has no id and the racer
+/// keeps its local one.
 /// </summary>
-public sealed class RacerNetworkLink : NetworkBehaviour, INetworkObservable, IRacerNetworkView
+public sealed class RacerNetworkLink : StreamedNetworkLink<DemoScene, RacerStreamState>, IRacerNetworkView
 {
-    private DemoScene? m_racer;
-    private NetworkView? m_view;
+    public int ViewId => LinkView.ViewId;
+    public bool IsMine => LinkView.IsMine;
+    public string OwnerNickname => LinkView.Owner?.NickName ?? "";
 
-    public int ViewId => m_view?.ViewId ?? 0;
-    public bool IsMine => m_view?.IsMine ?? true;
-    public string OwnerNickname => m_view?.Owner?.NickName ?? "";
-
-    protected override void Awake()
+    protected override void Connect()
     {
-        m_racer = GetComponent<DemoScene>();
-        m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
-        m_view.Observe(this);
-        m_view.RegisterRpc(nameof(DemoScene.RPCPlayerAttacked), a =>
-            m_racer?.RPCPlayerAttacked(a.Int(0), a.Int(1), a.Vector3(2), a.Float(3), a.Bool(4)));
-        m_view.RegisterRpc(nameof(DemoScene.RPCDashEnergyCharged), a =>
-            m_racer?.RPCDashEnergyCharged(a.Int(0), a.Vector3(1), a.Vector3(2)));
-        m_racer?.AttachNetworkView(this);
+        Register(nameof(DemoScene.RPCPlayerAttacked), CallSender.ControllerOrMaster, a =>
+            Rule?.RPCPlayerAttacked(a.Int(0), a.Int(1), a.Vector3(2), a.Float(3), a.Bool(4)));
+        Register(nameof(DemoScene.RPCDashEnergyCharged), CallSender.Master, a =>
+            Rule?.RPCDashEnergyCharged(a.Int(0), a.Vector3(1), a.Vector3(2)));
+        Rule?.AttachNetworkView(this);
     }
 
     protected override void Start()
     {
-        if (m_view is { IsInstantiated: true } && m_racer is { PlayerNickName.Length: 0 }) m_racer.OnNetworkInstantiated();
+        if (LinkView is { IsInstantiated: true } && Rule is { PlayerNickName.Length: 0 }) Rule.OnNetworkInstantiated();
     }
 
-    public void SendToAll(string method, params object[] args) => m_view?.RPC(method, RpcTarget.All, args);
+    public void SendPlayerAttacked(int attackerId, int defenderId, Vector3 hitDirection, float hitForce, bool isDashingAttack) =>
+        LinkView.RPC(nameof(DemoScene.RPCPlayerAttacked), RpcTarget.All, attackerId, defenderId, hitDirection, hitForce, isDashingAttack);
 
-    public void OnNetworkSerialize(NetworkStream stream)
-    {
-        if (m_racer is null) return;
-        var s = new NetworkStateStream(stream);
-        if (stream.IsWriting)
-        {
-            m_racer.WriteState(s);
-            return;
-        }
-        try { m_racer.ReadState(s); }
-        catch (InvalidDataException e) { Debug.LogWarning($"{GameObject.Name}: {e.Message}; the update is dropped."); }
-    }
+    public void SendDashEnergyCharged(int attackerId, Vector3 spawnPosition, Vector3 direction) =>
+        LinkView.RPC(nameof(DemoScene.RPCDashEnergyCharged), RpcTarget.All, attackerId, spawnPosition, direction);
 
-    public override void OnMasterClientSwitched(NetworkPlayer newMaster) => m_racer?.OnMasterClientSwitched();
+    public override void OnMasterClientSwitched(NetworkPlayer newMaster) => Rule?.OnMasterClientSwitched();
 }

@@ -9,7 +9,7 @@ using R3;
 /// In local play and the tutorial every change happens here; in a networked match the master client
 /// decides pickups and runs the timers, and the changes reach every client as remote calls.
 /// </summary>
-public sealed class GiftController : Behaviour, IRacerEgg
+public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStreamState>
 {
     public const float RESPAWN_TRACKING_FREEZE_SECONDS = 0.5f;
 
@@ -45,8 +45,10 @@ public sealed class GiftController : Behaviour, IRacerEgg
     public float LostGiftCooldownSeconds { get => m_lostGiftCooldownSeconds; set => m_lostGiftCooldownSeconds = value; }
     /// <summary>Where the egg comes back when it has no racer to go to and there is no opening egg (its spawn point on the map).</summary>
     public Vector3 FallbackRespawnPosition { get => m_fallbackRespawnPosition; set => m_fallbackRespawnPosition = value; }
-    /// <summary>Sends the egg's remote calls; set when the room service is connected.</summary>
+    /// <summary>The egg's calls to the room: its link's (a test may give its own).</summary>
     public IGiftRemoteCalls? RemoteCalls { get; set; }
+
+    private IGiftRemoteCalls Calls => RemoteCalls ?? throw new InvalidOperationException($"The egg '{GameObject.Name}' has no link; its calls cannot reach the room.");
 
     /// <summary>The match the egg is in: the one it was configured with, otherwise the process's.</summary>
     public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
@@ -122,27 +124,21 @@ public sealed class GiftController : Behaviour, IRacerEgg
 
     /// <summary>The egg's picture is shown and lies (at least partly) inside an active camera's view.</summary>
     /// <summary>The view owner's record: sprite shown, solid collider on, trigger on, animation running.</summary>
-    public void WriteState(IStateStreamWriter stream)
+    public GiftStreamState CaptureState() => new(
+        m_spriteRenderer?.Enabled ?? false,
+        m_collider?.Enabled ?? false,
+        m_triggerController?.Collider?.Enabled ?? false,
+        m_animator?.GameObject.ActiveSelf ?? false);
+
+    public void ApplyState(in GiftStreamState state)
     {
-        stream.Write(m_spriteRenderer?.Enabled ?? false);
-        stream.Write(m_collider?.Enabled ?? false);
-        stream.Write(m_triggerController?.Collider?.Enabled ?? false);
-        stream.Write(m_animator?.GameObject.ActiveSelf ?? false);
+        if (m_spriteRenderer is not null) m_spriteRenderer.Enabled = state.Sprite;
+        if (m_collider is not null) m_collider.Enabled = state.Solid;
+        if (m_triggerController?.Collider is { } area) area.Enabled = state.Trigger;
+        m_animator?.GameObject.SetActive(state.Animator);
     }
 
-    /// <summary>Reads all four values before applying any, so a damaged record changes nothing.</summary>
-    public void ReadState(IStateStreamReader stream)
-    {
-        bool sprite = stream.ReadBool();
-        bool solid = stream.ReadBool();
-        bool trigger = stream.ReadBool();
-        bool animator = stream.ReadBool();
-        if (m_spriteRenderer is not null) m_spriteRenderer.Enabled = sprite;
-        if (m_collider is not null) m_collider.Enabled = solid;
-        if (m_triggerController?.Collider is { } area) area.Enabled = trigger;
-        m_animator?.GameObject.SetActive(animator);
-    }
-
+    /// <summary>The egg's picture is shown and lies (at least partly) inside an active camera's view.</summary>
     public bool IsVisible()
     {
         if (m_spriteRenderer is not { IsVisible: true }) return false;
@@ -185,7 +181,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
             DomainEvents.Raise(new OnGiftOwned());
             return;
         }
-        RemoteCalls?.SendMasterTryGiftOwned(racer.ViewId);
+        Calls.SendMasterTryGiftOwned(racer.ViewId);
     }
 
     public void RPCMasterTryGiftOwned(int ownerId)
@@ -194,7 +190,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         var racer = FindRacer(ownerId);
         if (racer is null) return;
         OwnByPlayerAndFollow(racer);
-        RemoteCalls?.SendGiftOwned(ownerId);
+        Calls.SendGiftOwned(ownerId);
     }
 
     public void RPCGiftOwned(int ownerId)
@@ -247,7 +243,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     public void TryLostByPlayer(Vector3 force)
     {
         if (IsLocal) LostByPlayer(force);
-        else RemoteCalls?.SendGiftLost(force);
+        else Calls.SendGiftLost(force);
     }
 
     public void RPCGiftLost(Vector3 force) => DomainEvents.Raise(new OnGiftLost(force));
@@ -327,7 +323,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         m_cooldownTimer = Observable.Timer(TimeSpan.FromSeconds(m_lostGiftCooldownSeconds)).Subscribe(_ =>
         {
             if (IsLocal) EndCooldown();
-            else RemoteCalls?.SendGiftCooldownEnded();
+            else Calls.SendGiftCooldownEnded();
         }).AddTo(this);
     }
 
@@ -381,7 +377,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
         {
             if (m_lastOwner is null) return;
             if (IsLocal || !IsMaster) DomainEvents.Raise(new RequestShowNotice(NoticeType.EggRespawn));
-            else RemoteCalls?.SendShowRespawnNotice();
+            else Calls.SendShowRespawnNotice();
         }).AddTo(this);
     }
 
@@ -425,7 +421,7 @@ public sealed class GiftController : Behaviour, IRacerEgg
     public void TryRespawn(Vector3 position)
     {
         if (IsLocal) Respawn(position);
-        else RemoteCalls?.SendGiftRespawn(position);
+        else Calls.SendGiftRespawn(position);
     }
 
     public void RPCGiftRespawn(Vector3 position) => DomainEvents.Raise(new RequestGiftRespawn(position));

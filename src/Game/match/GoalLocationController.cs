@@ -6,7 +6,7 @@ using R3;
 /// enters wins at once; in a networked match a racer inside the goal holding the egg proposes its
 /// win to the master client, which accepts the first claim and announces it to all.
 /// </summary>
-public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
+public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INetworkedRule
 {
     private readonly Dictionary<DemoScene, IDisposable> m_watchedPlayers = new();
     private bool m_isGameEnded;
@@ -17,8 +17,10 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
     /// <summary>The match the goal decides: the one it was configured with, otherwise the process's.</summary>
     public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
 
-    /// <summary>Sends remote calls of this goal; set when the room service is connected.</summary>
+    /// <summary>The goal's calls to the room: its link's (a test may give its own).</summary>
     public IGoalRemoteCalls? RemoteCalls { get; set; }
+
+    private IGoalRemoteCalls Calls => RemoteCalls ?? throw new InvalidOperationException($"The goal '{GameObject.Name}' has no link; its calls cannot reach the room.");
 
     protected override void Awake() => DomainEvents.Register<RequestWinTheRace>(HandleRequestWinTheRace);
 
@@ -81,31 +83,29 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D
     }
 
     public void TryExecuteWin(DemoScene racer) =>
-        RemoteCalls?.SendMasterTryPlayerWon(racer.ViewId, racer.PlayerNickName, racer.CharacterType, racer.PetType);
+        Calls.SendMasterTryPlayerWon(racer.ViewId, racer.PlayerNickName, racer.CharacterType, racer.PetType);
 
     public void RPCMasterTryPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
         if (!Match.IsMasterClient || m_isGameEnded) return;
         m_isGameEnded = true;
         DisposeAll();
-        RemoteCalls?.SendPlayerWon(winnerId, name, characterType, petType);
+        Calls.SendPlayerWon(winnerId, name, characterType, petType);
     }
 
     public void RPCPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
-        if (!Match.IsMasterClient)
-        {
-            m_isGameEnded = true;
-            DisposeAll();
-        }
+        m_isGameEnded = true;
+        DisposeAll();
         DomainEvents.Raise(new OnPlayerWon(winnerId, name, characterType, petType));
     }
 
+    /// <summary>A declared winner (the debug win): decided here when this client decides alone, else claimed from the master client.</summary>
     public void HandleRequestWinTheRace(RequestWinTheRace e)
     {
         var p = e.Player;
-        if (RemoteCalls is not null) RemoteCalls.SendPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
-        else RPCPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+        if (Match.IsLocalPlayOrTutorial || !Match.IsConnected) RPCPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+        else Calls.SendMasterTryPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
     }
 
     public void EndGame()

@@ -71,6 +71,7 @@ public static class MapBuilder
         var go = new GameObject("Goal", parent);
         go.Transform.Position = new Vector3(goal.Bounds.Center, 0f);
         go.AddComponent<GoalLocationController>();
+        go.AddComponent<GoalNetworkLink>();
         MapColliders.AddTrigger(go, goal);
         MapDecorations.AddGoalArt(go.Transform, goal);
     }

@@ -7,7 +7,7 @@ using Orvane;
 /// the bots), turns the opening's start request into one synchronised start, keeps the racer list,
 /// and closes the race when a winner is announced.
 /// </summary>
-public sealed class PlayController : Behaviour
+public sealed class PlayController : Behaviour, INetworkedRule
 {
     private string m_debugPlayerTemplate = nameof(ResourceManager.Template.Brindle_Character);
     private MapController? m_mapController;
@@ -180,11 +180,13 @@ public sealed class PlayController : Behaviour
     public void HandleRequestGameStart(RequestGameStart e)
     {
         if (Match.IsLocalPlayOrTutorial) RPCOnGameStarted();
-        else if (Match.IsMasterClient) RemoteCalls?.SendOnGameStarted();
+        else if (Match.IsMasterClient) Calls.SendOnGameStarted();
     }
 
-    /// <summary>Sends this controller's remote call to all clients; set when the room service is connected.</summary>
+    /// <summary>The controller's call to the room: its link's (a test may give its own).</summary>
     public IPlayRemoteCalls? RemoteCalls { get; set; }
+
+    private IPlayRemoteCalls Calls => RemoteCalls ?? throw new InvalidOperationException("The play controller has no link; its start cannot reach the room.");
 
     public void RPCOnGameStarted()
     {

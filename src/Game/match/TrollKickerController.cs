@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
-using Network;
 using R3;
 
 /// <summary>
@@ -10,10 +9,10 @@ using R3;
 /// advanced for the countdown and is last when it runs out, a saucer comes down on every client,
 /// knocks the egg loose and drops it by the racer one place ahead of the last.
 /// </summary>
-public sealed class TrollKickerController : NetworkBehaviour
+public sealed class TrollKickerController : Behaviour, INetworkedRule
 {
     /// <summary>The fixed view id of the play scene's kicker, the same on every client.</summary>
-    public const int SCENE_VIEW_ID = 7;
+    public const int SCENE_VIEW_ID = SceneViewIds.TROLL_KICKER;
     public const float UFO_IN_SECONDS = 1.8f;
     public const float UFO_ATTACK_SECONDS = 0.2f;
     public const float UFO_OUT_SECONDS = 1f;
@@ -37,7 +36,6 @@ public sealed class TrollKickerController : NetworkBehaviour
     private IDisposable? m_ownerChangeCheckLoop;
     private bool m_isGameStarted;
     private bool m_isGameEnd;
-    private NetworkView? m_view;
     private MatchContext? m_match;
 
     public float MaxGiftProgress => m_maxGiftProgress;
@@ -55,14 +53,21 @@ public sealed class TrollKickerController : NetworkBehaviour
     private bool IsMaster => Match.IsMasterClient;
     private bool Decides => Match.Decides;
 
-    /// <summary>Adds the kicker with its saucer to the scene.</summary>
+    /// <summary>The kicker's call to the room: its link's (a test may give its own).</summary>
+    public ITrollKickerRemoteCalls? RemoteCalls { get; set; }
+
+    private ITrollKickerRemoteCalls Calls => RemoteCalls ?? throw new InvalidOperationException("The troll kicker has no link; its kick cannot reach the room.");
+
+    /// <summary>Adds the kicker with its saucer and its link to the scene.</summary>
     public static TrollKickerController Build(MatchContext match)
     {
         var go = new GameObject("Troll Kicker");
         var kicker = go.AddComponent<TrollKickerController>();
         kicker.Match = match;
+        go.AddComponent<TrollKickerNetworkLink>();
         var (ufo, animator) = UfoTemplate.Build(go.Transform);
         kicker.Configure(ufo, animator);
+        NetworkLinks.Check(go, "the troll kicker");
         return kicker;
     }
 
@@ -74,9 +79,6 @@ public sealed class TrollKickerController : NetworkBehaviour
 
     protected override void Awake()
     {
-        m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
-        m_view.SetSceneViewId(SCENE_VIEW_ID);
-        m_view.RegisterRpc(nameof(RPCStartTrollKickSequence), a => ReceiveStartTrollKickSequence(a.SenderActor, Network.MasterClient?.ActorNumber ?? -1));
         DomainEvents.Register<OnGameStarted>(HandleGameStarted);
         DomainEvents.Register<OnPlayerWon>(HandlePlayerWon);
     }
@@ -101,11 +103,9 @@ public sealed class TrollKickerController : NetworkBehaviour
         StopWatch();
     }
 
-    /// <summary>A client that takes the master role over during the race takes the watch over too.</summary>
-    public override void OnMasterClientSwitched(NetworkPlayer newMaster)
+    /// <summary>This client became the master client: during the race the watch moves here.</summary>
+    public void TakeOverAsMaster()
     {
-        var service = Network;
-        if (!service.InRoom || newMaster.ActorNumber != service.LocalPlayer.ActorNumber) return;
         if (m_isGameStarted && !m_isGameEnd) Initialize();
     }
 
@@ -158,22 +158,11 @@ public sealed class TrollKickerController : NetworkBehaviour
             return;
         }
         if (IsLocal) PerformMinimalTrollKickSequence();
-        else m_view?.RPC(nameof(RPCStartTrollKickSequence), RpcTarget.All);
+        else Calls.SendStartTrollKickSequence();
     }
 
+    /// <summary>The master client's kick (its link takes it from the master client only).</summary>
     public void RPCStartTrollKickSequence() => PerformMinimalTrollKickSequence();
-
-    /// <summary>The room relays any client's call; only the master client decides a kick.</summary>
-    public bool ReceiveStartTrollKickSequence(int senderActor, int masterActor)
-    {
-        if (senderActor != masterActor)
-        {
-            Debug.LogWarning($"{nameof(RPCStartTrollKickSequence)} from actor {senderActor}, who is not the master client ({masterActor}); ignored.");
-            return false;
-        }
-        RPCStartTrollKickSequence();
-        return true;
-    }
 
     public void PerformMinimalTrollKickSequence() => StartSequence(KickSequence());
 

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Network;
 
 /// <summary>
-/// One view's stream for one tick. The controller writes values with <see cref="SendNext"/>; receivers read them back in
-/// the same order with <see cref="ReceiveNext"/> or the typed readers. A value that does not decode reads as null/default.
+/// One view's stream for one tick: an entry. The controller writes values with <see cref="SendNext"/>; receivers read
+/// them back in the same order with the typed readers, which are strict: a missing, undecodable or mistyped value throws
+/// <see cref="InvalidDataException"/>, and the view drops the rest of the entry (see <see cref="NetworkView"/>).
+/// Readers read all their values before applying any, so a damaged entry changes nothing.
 /// </summary>
 public sealed class NetworkStream
 {
@@ -36,6 +38,7 @@ public sealed class NetworkStream
         m_writer.WriteValue(value);
     }
 
+    /// <summary>The next value as it was sent, or null when the entry has ended or does not decode (the rest is then unreadable).</summary>
     public object? ReceiveNext()
     {
         if (m_data == null)
@@ -56,10 +59,28 @@ public sealed class NetworkStream
         }
     }
 
-    public int ReceiveInt() => ReceiveNext() is int i ? i : 0;
-    public float ReceiveFloat() => ReceiveNext() switch { float f => f, int i => i, _ => 0f };
-    public bool ReceiveBool() => ReceiveNext() is true;
-    public string ReceiveString() => ReceiveNext() as string ?? "";
-    public Vector3 ReceiveVector3() => ReceiveNext() is Vector3 v ? v : Vector3.Zero;
-    public T ReceiveEnum<T>() where T : struct, Enum => (T)Enum.ToObject(typeof(T), ReceiveInt());
+    /// <summary>True once every value of the entry has been read.</summary>
+    public bool IsAtEnd => m_data == null || m_readPosition >= m_data.Length;
+
+    public int ReadInt() => Next<int>();
+    /// <summary>A float; an integer is accepted (the writer may have sent a whole number as one).</summary>
+    public float ReadFloat() => ReceiveNext() switch { float f => f, int i => i, var other => throw Damaged<float>(other) };
+    public bool ReadBool() => Next<bool>();
+    public string ReadString() => Next<string>();
+    public Vector3 ReadVector3() => Next<Vector3>();
+
+    /// <summary>Throws unless every value has been read: extra values mean the writer and reader disagree.</summary>
+    public void EnsureAtEnd()
+    {
+        if (!IsAtEnd) throw new InvalidDataException("stream entry has values left over");
+    }
+
+    private T Next<T>()
+    {
+        var value = ReceiveNext();
+        return value is T typed ? typed : throw Damaged<T>(value);
+    }
+
+    private static InvalidDataException Damaged<T>(object? got) =>
+        new($"stream entry: expected {typeof(T).Name}, {(got is null ? "found none" : "got " + got.GetType().Name)}");
 }

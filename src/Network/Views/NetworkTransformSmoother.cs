@@ -6,7 +6,9 @@ namespace Network;
 /// <summary>
 /// Keeps a networked object's position in step: the controlling client streams its world position and rotation, the
 /// others show it through snapshot interpolation about two send intervals behind, snapping on teleports.
-/// Add it to a template root that has a <see cref="NetworkView"/>; it observes itself.
+/// Add it to a template root that has a <see cref="NetworkView"/>; it observes itself unless an
+/// <see cref="INetworkStreamOwner"/> on the object streams its samples (<see cref="WriteSample"/>, <see cref="ReadSample"/>,
+/// <see cref="AddSample"/>) as part of its own entry. A damaged sample is dropped: the object stays where it was.
 /// </summary>
 public sealed class NetworkTransformSmoother : Behaviour, INetworkObservable
 {
@@ -25,19 +27,40 @@ public sealed class NetworkTransformSmoother : Behaviour, INetworkObservable
     protected override void Awake()
     {
         m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
-        m_view.Observe(this);
+        if (GetComponent<INetworkStreamOwner>() is null) m_view.Observe(this);
     }
 
     public void OnNetworkSerialize(NetworkStream stream)
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(Transform.Position);
-            stream.SendNext(Transform.Rotation);
+            WriteSample(stream);
             return;
         }
-        var position = stream.ReceiveVector3();
-        float rotation = stream.ReceiveFloat();
+        var (position, rotation) = ReadSample(stream);
+        AddSample(stream, position, rotation);
+    }
+
+    /// <summary>The controller's sample: world position and rotation.</summary>
+    public void WriteSample(NetworkStream stream)
+    {
+        stream.SendNext(Transform.Position);
+        stream.SendNext(Transform.Rotation);
+    }
+
+    /// <summary>Reads a sample strictly (see <see cref="NetworkStream"/>); nothing is applied.</summary>
+    public static (Vector3 Position, float Rotation) ReadSample(NetworkStream stream)
+    {
+        var position = stream.ReadVector3();
+        float rotation = stream.ReadFloat();
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z) || !float.IsFinite(rotation))
+            throw new InvalidDataException("transform sample is not finite");
+        return (position, rotation);
+    }
+
+    /// <summary>Queues a read sample for playback, stamped with the entry's send time.</summary>
+    public void AddSample(NetworkStream stream, Vector3 position, float rotation)
+    {
         int rate = Math.Max(1, NetworkService.Current.SerializationRate);
         m_interpolator.Delay = DelayIntervals / rate;
         m_interpolator.Add(stream.SentTime, Time.UnscaledTime, position, rotation);

@@ -101,10 +101,18 @@ public sealed class NetworkView : Component
             observed.OnNetworkSerialize(stream);
     }
 
+    /// <summary>A damaged entry (a value missing, undecodable or of the wrong type) is dropped at that point, with a log line.</summary>
     internal void Read(NetworkStream stream)
     {
-        foreach (var observed in m_observed)
-            observed.OnNetworkSerialize(stream);
+        try
+        {
+            foreach (var observed in m_observed)
+                observed.OnNetworkSerialize(stream);
+        }
+        catch (InvalidDataException e)
+        {
+            Debug.LogWarning($"view {m_viewId} ({GameObject.Name}): {e.Message}; the entry is dropped");
+        }
     }
 
     protected override void OnDestroy()

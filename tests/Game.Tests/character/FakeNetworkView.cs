@@ -1,4 +1,6 @@
-/// <summary>A network view that records the remote calls sent on it.</summary>
+using System.Numerics;
+
+/// <summary>A racer's link that records the calls sent on it, by name with their arguments.</summary>
 public sealed class FakeNetworkView : IRacerNetworkView
 {
     public readonly List<(string Method, object[] Args)> Sent = new();
@@ -13,5 +15,9 @@ public sealed class FakeNetworkView : IRacerNetworkView
     public bool IsMine { get; set; }
     public string OwnerNickname { get; set; } = "owner";
 
-    public void SendToAll(string method, params object[] args) => Sent.Add((method, args));
+    public void SendPlayerAttacked(int attackerId, int defenderId, Vector3 hitDirection, float hitForce, bool isDashingAttack) =>
+        Sent.Add((nameof(DemoScene.RPCPlayerAttacked), new object[] { attackerId, defenderId, hitDirection, hitForce, isDashingAttack }));
+
+    public void SendDashEnergyCharged(int attackerId, Vector3 spawnPosition, Vector3 direction) =>
+        Sent.Add((nameof(DemoScene.RPCDashEnergyCharged), new object[] { attackerId, spawnPosition, direction }));
 }

@@ -80,9 +80,9 @@ public class PetTests : RacerTestBase
         var a = CreateRacer("a", facingRight: true);
         var pet = CreatePet(a.Scene, Vector3.Zero);
         var stream = new RecordingStream();
-        pet.WriteState(stream);
+        pet.CaptureState().Write(stream);
         var remote = new GameObject("remote").AddComponent<PetController>();
-        remote.ReadState(stream.Reader());
+        remote.ApplyState(PetStreamState.Read(stream.Reader()));
         Assert.Equal(-1f, remote.Transform.LocalScale.X);
         Assert.Equal(PetType.Duck, remote.PetType);
         Assert.Equal(a.Scene.ViewId, remote.TargetViewId);

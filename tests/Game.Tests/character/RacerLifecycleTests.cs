@@ -98,8 +98,8 @@ public class RacerLifecycleTests : RacerTestBase
         var owner = CreateRacer("owner");
         owner.Scene.InitializeAsBot(CharacterType.Dog, "bot", true, 1);
         owner.Scene.StartGame();
-        owner.Scene.WriteState(stream);
-        bot.Scene.ReadState(stream.Reader());
+        owner.Scene.CaptureState().Write(stream);
+        bot.Scene.ApplyState(RacerStreamState.Read(stream.Reader()));
         Assert.True(bot.Scene.IsBot);
         Assert.True(bot.Scene.IsGameStarted);
         Assert.False(bot.Scene.NetworkViewIsMine);
@@ -125,12 +125,12 @@ public class RacerLifecycleTests : RacerTestBase
         owner.Hitbox.Transform.LocalPosition = new Vector3(1.5f, 0f, 0f);
 
         var stream = new RecordingStream();
-        owner.Scene.WriteState(stream);
+        owner.Scene.CaptureState().Write(stream);
         Assert.Equal(12, stream.Values.Count);
 
         var remote = CreateRacer("remote", facingRight: false);
         var animEvents = remote.Scene.AnimationEventController!;
-        remote.Scene.ReadState(stream.Reader());
+        remote.Scene.ApplyState(RacerStreamState.Read(stream.Reader()));
         Assert.True(remote.Scene.IsFacingRight);
         Assert.Equal(new Vector3(1.5f, 0f, 0f), remote.Hitbox.Transform.LocalPosition);
         Assert.Equal("Mia", remote.Scene.PlayerNickName);
@@ -149,17 +149,17 @@ public class RacerLifecycleTests : RacerTestBase
         Debug.LogReceived += (_, m) => logs.Add(m);
         var owner = CreateRacer("owner");
         var stream = new RecordingStream();
-        owner.Scene.WriteState(stream);
+        owner.Scene.CaptureState().Write(stream);
         stream.Values[3] = 999;
         stream.Values[10] = -4;
         var remote = CreateRacer("remote");
-        remote.Scene.ReadState(stream.Reader());
+        remote.Scene.ApplyState(RacerStreamState.Read(stream.Reader()));
         Assert.Equal(CharacterType.Alpace, remote.Scene.CharacterType);
         Assert.Equal(CharacterState.Normal, remote.Scene.State);
         Assert.Equal(2, logs.Count(l => l.Contains("Racer stream")));
 
         stream.Values.RemoveAt(11);
-        Assert.Throws<InvalidDataException>(() => remote.Scene.ReadState(stream.Reader()));
+        Assert.Throws<InvalidDataException>(() => RacerStreamState.Read(stream.Reader()));
     }
 
     [Fact]

@@ -137,7 +137,9 @@ public class TrollKickerControllerTests : GameTestBase
     {
         Race(0.5f, 0.3f, 0.1f);
         Hold(m_racers[2]);
-        Assert.Equal(starts, m_kicker.ReceiveStartTrollKickSequence(sender, masterActor: 1));
+        bool accepted = NetworkLink.IsFromMaster(sender, masterActor: 1, nameof(TrollKickerController.RPCStartTrollKickSequence));
+        if (accepted) m_kicker.RPCStartTrollKickSequence();
+        Assert.Equal(starts, accepted);
         Frame(STEP);
         Assert.Equal(starts, m_kicker.UfoObject!.ActiveSelf);
     }

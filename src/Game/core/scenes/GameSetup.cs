@@ -14,6 +14,7 @@ public static class GameSetup
     {
         var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineKeyboardState() };
         GameManager.I.Match = match;
+        Templates.AddBuildCheck(NetworkLinks.CheckTemplate);
 
         SortingLayer.Define(GameSortingLayers.ALL);
         SceneManager.Register(SceneType.Splash.ToString(), SplashScene.Build);

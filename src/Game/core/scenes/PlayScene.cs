@@ -56,6 +56,7 @@ public static class PlayScene
 
         var controllerGo = new GameObject("Play Controller");
         var play = controllerGo.AddComponent<PlayController>();
+        controllerGo.AddComponent<PlayNetworkLink>();
         play.Match = match;
         play.Configure(DebugMapTemplate(), listener);
         controllerGo.AddComponent<MultipleTargetCameraController>();
@@ -63,6 +64,7 @@ public static class PlayScene
         controllerGo.AddComponent<ResultsController>().Configure(results);
         controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
         TrollKickerController.Build(match);
+        NetworkLinks.Check(controllerGo, "the play scene");
     }
 
     /// <summary>Local play races on the map the settings name as the debug map.</summary>

@@ -1,0 +1,70 @@
+using Engine;
+using Network;
+
+/// <summary>
+/// The one way a rule component goes online. The link on the rule's object owns the network view, registers the
+/// rule's calls with the sender check (<see cref="Register"/>), sends the rule's calls, streams its state with the
+/// one serialise body (<see cref="StreamedNetworkLink{TRule, TState}"/>) and hears the master-client change. The
+/// rule component sees none of it.
+/// </summary>
+public abstract class NetworkLink : NetworkBehaviour
+{
+    private NetworkView? m_view;
+
+    /// <summary>The object's network view, added when the template has none.</summary>
+    protected NetworkView LinkView => m_view ??= GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
+
+    /// <summary>Whether this link carries the given rule component.</summary>
+    public abstract bool Serves(Component rule);
+
+    /// <summary>Answers <paramref name="method"/> on this view, from the senders it names only.</summary>
+    protected void Register(string method, CallSender from, Action<RpcArgs> handler) =>
+        LinkView.RegisterRpc(method, call =>
+        {
+            if (Accepts(from, call.SenderActor, Network.MasterClient?.ActorNumber ?? -1, LinkView.OwnerActorNr, LinkView.IsRoomView, method))
+                handler(call);
+        });
+
+    /// <summary>The sender check of every call; a refused call is logged.</summary>
+    public static bool Accepts(CallSender from, int senderActor, int masterActor, int ownerActor, bool roomView, string method)
+    {
+        bool accepted = from switch
+        {
+            CallSender.Anyone => true,
+            CallSender.Master => senderActor == masterActor,
+            _ => senderActor == masterActor || (!roomView && senderActor == ownerActor),
+        };
+        if (!accepted)
+            Debug.LogWarning($"{method} from actor {senderActor}, who is not {(from == CallSender.Master ? "the master client" : "its controller")} (master {masterActor}); ignored.");
+        return accepted;
+    }
+
+    /// <summary>Whether the call's sender is the current master client (logged when not).</summary>
+    public static bool IsFromMaster(int senderActor, int masterActor, string method) =>
+        Accepts(CallSender.Master, senderActor, masterActor, ownerActor: 0, roomView: true, method);
+
+    /// <summary>This client, in a room, has just become the master client.</summary>
+    protected bool BecameMaster(NetworkPlayer newMaster) => Network.InRoom && newMaster.ActorNumber == Network.LocalPlayer.ActorNumber;
+}
+
+/// <summary>A link for one rule component type on its object.</summary>
+public abstract class NetworkLink<TRule> : NetworkLink where TRule : Component
+{
+    private TRule? m_rule;
+
+    /// <summary>The rule component this link carries; null (and logged) when the object has none.</summary>
+    protected TRule? Rule => m_rule;
+
+    public override bool Serves(Component rule) => rule is TRule;
+
+    protected override void Awake()
+    {
+        m_rule = GetComponent<TRule>();
+        if (m_rule is null) Debug.LogError($"{GetType().Name} on '{GameObject.Name}' has no {typeof(TRule).Name} to carry.");
+        _ = LinkView;
+        Connect();
+    }
+
+    /// <summary>Sets the view up (a scene view id, the calls) and hands the rule its side of the link.</summary>
+    protected abstract void Connect();
+}
