@@ -28,6 +28,7 @@ public static class Program
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
+        if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME

@@ -27,6 +27,7 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined")]
     [InlineData(new[] { "--map", "meadow" }, "expects a number")]
     [InlineData(new[] { "--win-after", "-1" }, "expects a number")]
+    [InlineData(new[] { "--bots", "5" }, "expects a number")]
     [InlineData(new[] { "--server", "localhost" }, "HOST:PORT")]
     [InlineData(new[] { "--headless", "--frame-log", "f.csv" }, "cannot be combined")]
     [InlineData(new[] { "--frame-log" }, "needs a value")]
@@ -36,8 +37,9 @@ public sealed class ExecutableTests
     [Fact]
     public void Race_options_parse_into_their_settings()
     {
-        var c = CommandLine.Parse(new[] { "--local-play", "--map", "2", "--autorun", "--win-after=3.5", "--server", "127.0.0.1:5055" });
+        var c = CommandLine.Parse(new[] { "--local-play", "--map", "2", "--autorun", "--win-after=3.5", "--server", "127.0.0.1:5055", "--bots", "3" });
         Assert.True(c.LocalPlay);
+        Assert.Equal(3, c.Bots);
         Assert.Equal(2, c.MapIndex);
         Assert.True(c.AutoRun);
         Assert.Equal(3.5f, c.WinAfter);

@@ -12,6 +12,8 @@ public sealed class BotBrain
     public static readonly Vector3 SEGMENT_PROBE_OFFSET = new(0f, 2f, 0f);
     /// <summary>How far above the bot a loose egg must be before the bot jumps for it.</summary>
     public const float LOOSE_EGG_JUMP_HEIGHT = 0.5f;
+    /// <summary>How far below the bot the egg (or the holder it chases) must be before it drops through the platform it stands on.</summary>
+    public const float DROP_THROUGH_DEPTH = 1.5f;
 
     private enum AttackKind { Gift, Untargeted, InRange }
 
@@ -20,6 +22,7 @@ public sealed class BotBrain
     private readonly float m_decisionInterval;
 
     private Vector3 m_currentInput;
+    private bool m_dropThrough;
     private int m_currentSegment;
     private Vector3 m_currentDirection;
 
@@ -64,6 +67,12 @@ public sealed class BotBrain
     public BotBehaviourModel Model => m_model;
     /// <summary>The input handed to the racer; it keeps reading it between decision steps.</summary>
     public Vector3 CurrentInput => m_currentInput;
+    /// <summary>
+    /// Whether the bot drops through the one-way platform under it: when what it goes for is well below
+    /// (a loose egg, or a holder on its own segment or behind it), never while it jumps. Without it bots
+    /// wait on a tower's platforms above an egg that fell under them until the egg respawns.
+    /// </summary>
+    public bool DropThrough => m_dropThrough;
     public int CurrentSegment => m_currentSegment;
     public Vector3 CurrentDirection => m_currentDirection;
     public bool JumpFlag => m_jumpFlag;
@@ -98,6 +107,7 @@ public sealed class BotBrain
         {
             // Flags stay pending until the bot may move again.
             m_currentInput = Vector3.Zero;
+            m_dropThrough = false;
             return;
         }
 
@@ -107,7 +117,7 @@ public sealed class BotBrain
             m_currentDirection = direction;
         }
 
-        var input = Steer();
+        var input = Steer(out bool dropThrough);
 
         if (m_isSquatting && m_racer.IsGrounded && !m_jumpFlag)
         {
@@ -121,6 +131,8 @@ public sealed class BotBrain
         }
         input.Z = 0f;
         m_currentInput = input;
+        // A drop in the frame of a jump would throw the racer up instead (the drop speeds the vertical motion up).
+        m_dropThrough = dropThrough && input.Y < 1f;
 
         // Cleared whether or not the racer's own rules let the action happen.
         if (m_attackFlag)
@@ -136,18 +148,22 @@ public sealed class BotBrain
         m_racer.SetCurrentSegment(m_currentSegment);
     }
 
-    private Vector3 Steer()
+    private Vector3 Steer(out bool dropThrough)
     {
+        dropThrough = false;
         if (m_racer.HasGift) return m_currentDirection;
         var offset = m_racer.GiftTrackingPosition - m_racer.Position;
+        bool targetBelow = offset.Y < -DROP_THROUGH_DEPTH;
         if (m_racer.TryGetGiftHolderSegment(out int holderSegment))
         {
             if (holderSegment > m_currentSegment) return m_currentDirection;
+            dropThrough = targetBelow;
             // Back along the path; on a climb this asks for a squat, which the racer ignores in the air.
             if (holderSegment < m_currentSegment) return -m_currentDirection;
             bool jump = m_model.JumpTrackingHeight < offset.Y && offset.Y < m_model.JumpMaxHeight;
             return new Vector3(offset.X > 0f ? 1f : -1f, jump ? 1f : 0f, 0f);
         }
+        dropThrough = targetBelow;
         return new Vector3(offset.X > 0f ? 1f : -1f, offset.Y > LOOSE_EGG_JUMP_HEIGHT ? 1f : 0f, 0f);
     }
 

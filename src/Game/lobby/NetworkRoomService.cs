@@ -45,6 +45,9 @@ public sealed class NetworkRoomService : IRoomService, INetworkCallbacks
 
     public IReadOnlyDictionary<string, object?> LocalPlayerProperties => m_service.LocalPlayer.CustomProperties;
 
+    public IEnumerable<IReadOnlyDictionary<string, object?>> RoomPlayerProperties =>
+        m_service.InRoom ? m_service.PlayerList.Select(p => (IReadOnlyDictionary<string, object?>)p.CustomProperties) : Array.Empty<IReadOnlyDictionary<string, object?>>();
+
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties) =>
         m_service.SetPlayerProperties(m_service.LocalPlayer, WireValues.Normalize(properties));
 

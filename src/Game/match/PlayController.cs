@@ -61,9 +61,20 @@ public sealed class PlayController : Behaviour, INetworkedRule
             m_mapController = InstantiateMap(m_debugMapTemplate);
             var spawn = FirstSpawn();
             if (spawn is null) return;
-            var racer = CreatePlayer(CharacterType.Alpace, spawn.Value.SpawnTransform.Position);
-            racer?.InitializeAsPlayer(CharacterType.Alpace, NetworkCache.Nickname, spawn.Value.IsFacingRight);
-            if (racer is not null) CreatePet(PetType.Airplane, racer);
+            // Development bots: beside the local racer, or in every place (the racer then only watches).
+            int places = Math.Min(NetworkSettings.I.DefaultMaxPlayers, m_mapController!.PlayerSpawnModels.Count);
+            int bots = Math.Clamp(GameSettings.I.LocalPlayBotCount, 0, places);
+            if (bots < places)
+            {
+                var racer = CreatePlayer(CharacterType.Alpace, spawn.Value.SpawnTransform.Position);
+                racer?.InitializeAsPlayer(CharacterType.Alpace, NetworkCache.Nickname, spawn.Value.IsFacingRight);
+                if (racer is not null) CreatePet(PetType.Airplane, racer);
+            }
+            if (bots > 0)
+            {
+                (GameManager.I.RoomBotModels, GameManager.I.BotSpawnIndexs) = BotSpawner.LocalPlayRoster(bots, places, bots < places ? CharacterType.Alpace : null);
+                BotSpawner.SpawnBots(this, m_mapController.PlayerSpawnModels, GameManager.I.RoomBotModels, GameManager.I.BotSpawnIndexs);
+            }
             return;
         }
 
@@ -81,6 +92,8 @@ public sealed class PlayController : Behaviour, INetworkedRule
         }
 
         SpawnLocalNetworkedRacer(spawns);
+        // The bots belong to the room: only the master client spawns them (the others see them arrive).
+        if (Match.IsMasterClient) BotSpawner.SpawnBots(this, spawns, GameManager.I.RoomBotModels, GameManager.I.BotSpawnIndexs);
     }
 
     private void SpawnLocalNetworkedRacer(IReadOnlyList<PlayerSpawnModel> spawns)

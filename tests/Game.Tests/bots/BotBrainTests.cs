@@ -1,24 +1,10 @@
 using System.Numerics;
 using Engine;
+using static BotModels;
 
 public class BotBrainTests : GameTestBase
 {
     private const float STEP = 0.15f;
-    private static readonly BotBehaviourIntervalModel Never = new(1000f, 1000f, 0f);
-
-    /// <summary>A bot with every habit off; each test switches on the one it looks at.</summary>
-    private static BotBehaviourModel Calm() => new()
-    {
-        JumpModel = Never,
-        LowSpeedJumpModel = Never,
-        AttackUntargetedBehaviourModel = new BotAttackBehaviourModel { CheckInterval = Never, HesitationInterval = Never },
-        AttackInRangeBehaviourModel = new BotAttackBehaviourModel { CheckInterval = Never, HesitationInterval = Never },
-        AttackGiftBehaviourModel = new BotAttackBehaviourModel { CheckInterval = Never, HesitationInterval = Never },
-        DashBehaviourModel = new BotDashBehaviourModel { CheckInterval = Never },
-        SquatBehaviourModel = new BotSquatBehaviourModel { CheckInterval = Never, SquatDuration = Never },
-    };
-
-    private static BotBehaviourIntervalModel Every(float seconds, float probability = 1f) => new(seconds, seconds, probability);
 
     private static BotBrain Brain(FakeBotRacer racer, BotBehaviourModel model, int segment = 0, Vector3? direction = null) =>
         new(racer, model, segment, direction ?? Vector3.UnitX, STEP);
@@ -60,6 +46,47 @@ public class BotBrainTests : GameTestBase
         var brain = Brain(racer, Calm(), segment: 3, direction: new Vector3(1f, 1f, 0f));
         brain.Process();
         Assert.True(expected == brain.CurrentInput, $"{name}: {brain.CurrentInput}");
+    }
+
+    public static TheoryData<bool, int?, float, bool> DropCases => new()
+    {
+        // holds the egg, holder's segment (bot on 3), egg dy, drops through
+        { false, null, -1.6f, true },
+        { false, null, -1.5f, false },
+        { false, 3, -2f, true },
+        { false, 1, -3f, true },
+        { false, 5, -3f, false },
+        { true, null, -3f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DropCases))]
+    public void Drops_through_its_platform_when_what_it_goes_for_is_well_below(bool holdsEgg, int? holderSegment, float dy, bool drops)
+    {
+        var racer = new FakeBotRacer { Position = new Vector3(10f, 20f, 0f), HasGift = holdsEgg, HolderSegment = holderSegment };
+        racer.GiftTrackingPosition = racer.Position + new Vector3(1f, dy, 0f);
+        var brain = Brain(racer, Calm(), segment: 3);
+        brain.Process();
+        Assert.Equal(drops, brain.DropThrough);
+    }
+
+    [Fact]
+    public void A_jump_step_never_drops_through()
+    {
+        var model = Calm();
+        model.JumpModel = Every(0.5f);
+        var racer = new FakeBotRacer { Position = new Vector3(0f, 10f, 0f), GiftTrackingPosition = new Vector3(3f, 0f, 0f) };
+        var brain = Brain(racer, model);
+        Run(brain, 0.3f);
+        Assert.True(brain.DropThrough);
+        bool jumped = false;
+        for (int frame = 0; frame < 60 && !jumped; frame++)
+        {
+            brain.Advance(1f / 60f);
+            jumped = brain.CurrentInput.Y >= 1f;
+            Assert.False(jumped && brain.DropThrough);
+        }
+        Assert.True(jumped);
     }
 
     [Fact]

@@ -40,6 +40,10 @@ public sealed class FakeRoom : IRoomService
         foreach (var (k, v) in properties) m_localProperties[k] = v;
     }
 
+    /// <summary>The player properties of the room's players as the service reports them (the local player's included).</summary>
+    public List<IReadOnlyDictionary<string, object?>> Players { get; } = new();
+    public IEnumerable<IReadOnlyDictionary<string, object?>> RoomPlayerProperties => Players;
+
     public IReadOnlyDictionary<string, object?> RoomProperties => m_roomProperties;
     public void SetRoomProperty(string key, object? value) => m_roomProperties[key] = value;
     public void SetRoomOpenAndVisible(bool open, bool visible) { }

@@ -204,20 +204,20 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
         SetCharacterType(characterType);
         m_playerType = PlayerType.Bot;
         m_botModelIndex = behaviourModelIndex;
-        if (m_inputController is null)
-        {
-            m_inputController = GetComponent<PlayerInputController>() ?? CreateBotInput();
-            m_inputController?.Initialize(this, PlayerType.Bot);
-        }
+        AttachBotInput();
         UpdateDirection(isFacingRight, true);
         m_playerName = name;
     }
 
-    private PlayerInputController? CreateBotInput()
+    /// <summary>
+    /// The bot brain of the racer's personality (an existing one is reused and given it anew), initialised
+    /// with a fresh set of loops.
+    /// </summary>
+    private void AttachBotInput()
     {
-        var input = Match.CreateBotInput(this, m_botModelIndex);
-        if (input is null) Debug.LogWarning($"Bot racer '{GameObject.Name}' has no bot brain; it stands still.");
-        return input;
+        m_inputController = Match.CreateBotInput(this, m_botModelIndex) ?? m_inputController ?? GetComponent<PlayerInputController>();
+        if (m_inputController is null) Debug.LogWarning($"Bot racer '{GameObject.Name}' has no bot brain; it stands still.");
+        m_inputController?.Initialize(this, PlayerType.Bot);
     }
 
     private void SetCharacterType(CharacterType type)
@@ -298,11 +298,7 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
     public void OnMasterClientSwitched()
     {
         if (!IsBot || !Match.IsMasterClient) return;
-        if (m_inputController is null)
-        {
-            m_inputController = GetComponent<PlayerInputController>() ?? CreateBotInput();
-            m_inputController?.Initialize(this, PlayerType.Bot);
-        }
+        AttachBotInput();
         if (m_isGameStarted)
         {
             m_actionExecutable = true;
@@ -399,9 +395,8 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
         action();
     }
 
-    /// <summary>Uniform between both ends, both included.</summary>
-    private static float RandomRange(float min, float max) =>
-        max <= min ? min : min + (max - min) * (float)(Random.Shared.Next(0, 1_000_001) / 1_000_000.0);
+    /// <summary>Uniform between both ends, both included (from the game's one generator, so seeded races repeat).</summary>
+    private static float RandomRange(float min, float max) => max <= min ? min : Orvane.RandomHelper.Float(min, max);
 
     private void SetAnimatorBool(string name, bool value) => m_animator.SetBool(name, value);
 }

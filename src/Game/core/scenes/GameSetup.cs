@@ -30,6 +30,7 @@ public static class GameSetup
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
         RacerTemplates.Install(match);
+        BotInputController.Install(match);
         RegisterMaps();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();

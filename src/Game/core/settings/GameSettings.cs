@@ -81,6 +81,8 @@ public sealed class GameSettings : SettingsSingleton<GameSettings>
     public bool IsBotFrozen;
     public bool UseDebugMap;
     public int DebugMapIndex;
+    /// <summary>Local play: bots racing beside the local racer (1–3), or 4 for a race of bots alone.</summary>
+    public int LocalPlayBotCount;
 
     public bool UseDevelopmentRemoteConfig => m_useDevelopmentRemoteConfig;
     public bool UseDebugPanel => m_useDebugPanel;

@@ -84,6 +84,26 @@ public sealed class GameManager : Singleton<GameManager>
         // Analytics, social, deep-link and advert services are started here, in that order, as they are added.
     }
 
+    /// <summary>
+    /// The bots for the free places of the room (master client): a nickname, a character type that no two
+    /// racers already share, and a pet each.
+    /// </summary>
+    public RoomPlayerList AutoAssignBot(int currentPlayerCount) =>
+        BotRoster.AutoAssignBot(currentPlayerCount, NetworkSettings.I.DefaultMaxPlayers, RoomCharacterTypes(), BotRandomSettings.I);
+
+    public RoomPlayerModel CreateBotModel(List<CharacterType> exceptTypes) => BotRoster.CreateBotModel(exceptTypes, BotRandomSettings.I);
+
+    /// <summary>The character types the room's players have published.</summary>
+    private IEnumerable<CharacterType> RoomCharacterTypes()
+    {
+        foreach (var properties in Room.RoomPlayerProperties)
+        {
+            var value = properties.GetValueOrDefault(PlayerProperty.CHARACTER_TYPE);
+            long? number = value switch { int i => i, long l => l, byte b => b, _ => null };
+            if (number is { } n && n is >= int.MinValue and <= int.MaxValue && Enum.IsDefined((CharacterType)(int)n)) yield return (CharacterType)(int)n;
+        }
+    }
+
     public string UpdateNewLogRoomId()
     {
         long seconds = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

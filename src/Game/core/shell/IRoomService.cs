@@ -23,6 +23,8 @@ public interface IRoomService
     event Action<string>? Disconnected;
 
     IReadOnlyDictionary<string, object?> LocalPlayerProperties { get; }
+    /// <summary>The player properties of everybody in the room, the local player included; none outside a room.</summary>
+    IEnumerable<IReadOnlyDictionary<string, object?>> RoomPlayerProperties => Array.Empty<IReadOnlyDictionary<string, object?>>();
     void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties);
     IReadOnlyDictionary<string, object?> RoomProperties { get; }
     void SetRoomProperty(string key, object? value);

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace BotRace;
+
+/// <summary>
+/// Whole-process simulation benchmark: headless races of four bots, from loading the play scene to the
+/// win, on every shipped race map with a few seeds. Reports, per race and as the median over the maps,
+/// simulated seconds per wall-clock second (the opening included), and how the races went.
+/// Usage: dotnet run -c Release --project bench/BotRace [-- --maps 1,2,3,4 --seeds 1,2,3 --bound 240]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var maps = List(args, "--maps", "1,2,3,4");
+        var seeds = List(args, "--seeds", "1,2,3");
+        float bound = List(args, "--bound", "240")[0];
+        // --trace SECONDS: where every racer is, that often (for tuning the bots and the maps' paths).
+        float trace = args.Contains("--trace") ? List(args, "--trace", "5")[0] : 0f;
+        EngineLoop.Reset();
+        Engine.Debug.ConsoleLevel = LogLevel.Error;
+        GameSetup.Install();
+
+        // One race to warm the code and the caches up; not counted.
+        HeadlessBotRace.Run(maps[0], 0, 10f);
+
+        var perMap = new List<double>();
+        bool allWon = true;
+        foreach (int map in maps)
+        {
+            double simulated = 0, wall = 0;
+            foreach (int seed in seeds)
+            {
+                // Every race from a fresh engine, so a seed gives the same race whatever ran before it.
+                EngineLoop.Reset();
+                GameSetup.Install();
+                var clock = Stopwatch.StartNew();
+                float nextTrace = 0f;
+                var race = HeadlessBotRace.Run(map, seed, bound, trace <= 0f ? null : r =>
+                {
+                    if (r.RaceSeconds < nextTrace) return;
+                    nextTrace += trace;
+                    Console.WriteLine($"  {r.RaceSeconds,5:0.0}s " + string.Join(" | ", r.Racers.Select(Describe)));
+                });
+                clock.Stop();
+                simulated += race.SimulatedSeconds;
+                wall += clock.Elapsed.TotalSeconds;
+                allWon &= race.Won;
+                Console.WriteLine($"{race}; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0} simulated s per wall s");
+            }
+            perMap.Add(simulated / wall);
+            Console.WriteLine($"map {map}: {simulated / wall:0.0} simulated s per wall s");
+        }
+        perMap.Sort();
+        double median = perMap.Count % 2 == 1 ? perMap[perMap.Count / 2] : (perMap[perMap.Count / 2 - 1] + perMap[perMap.Count / 2]) / 2;
+        Console.WriteLine($"median over {perMap.Count} maps: {median:0.0} simulated seconds per wall-clock second");
+        return allWon ? 0 : 1;
+    }
+
+    private static string Describe(DemoScene r)
+    {
+        var p = r.Transform.Position;
+        float progress = GameManager.I.Match.Progress.GetProgress(r);
+        var brain = (r.InputController as BotInputController)?.Brain;
+        return FormattableString.Invariant($"{r.PlayerNickName,-8} {p.X,6:0.0},{p.Y,5:0.0} s{r.CurrentSegment} {progress:0.00}{(r.OwnedGift.Value is null ? "" : " EGG")} {r.State} in{brain?.CurrentInput.X:0}/{brain?.CurrentInput.Y:0}");
+    }
+
+    private static List<int> List(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        string text = i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+        return text.Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToList();
+    }
+}
