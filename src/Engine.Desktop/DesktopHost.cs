@@ -199,19 +199,22 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         m_drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Present();
+        base.Draw(gameTime);
+    }
+
+    /// <summary>Draws the last rendered frame onto the back buffer, scaled to the window.</summary>
+    public void Present()
+    {
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        if (m_renderer?.Target is { } frame && m_present is not null)
-        {
-            var (w, h) = FrameSize();
-            m_present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
-            m_present.Draw(frame, new Rectangle(0, 0, w, h), Microsoft.Xna.Framework.Color.White);
-            m_present.End();
-            // The frame target must not stay bound for sampling while the next frame renders into it:
-            // that feedback loop corrupts tiles on Mesa's llvmpipe.
-            GraphicsDevice.Textures[0] = null;
-        }
-        base.Draw(gameTime);
+        if (m_renderer?.Target is not { } frame || m_present is null) return;
+        var (w, h) = FrameSize();
+        m_present.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+        m_present.Draw(frame, new Rectangle(0, 0, w, h), Microsoft.Xna.Framework.Color.White);
+        m_present.End();
+        // The frame target must not stay bound for sampling while a frame renders into it (GL feedback loop).
+        GraphicsDevice.Textures[0] = null;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -24,6 +24,11 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     private readonly Texture2D m_circle;
     private readonly BasicEffect m_effect;
     private readonly RasterizerState m_scissor = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    // Two frame targets used in turn: the one the window is still showing (sampling) is never the one
+    // the next frame renders into. Mesa's llvmpipe otherwise races the two under load and leaves
+    // 64-pixel tiles of the next frame holding only the clear colour.
+    private readonly RenderTarget2D?[] m_targets = new RenderTarget2D?[2];
+    private int m_current;
     private RenderTarget2D? m_target;
     private readonly List<List<UIHit>> m_canvasItems = new();
     private readonly TextTextures m_textTextures;
@@ -71,11 +76,14 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         Screen.Width = width;
         Screen.Height = height;
         m_height = height;
-        if (m_target is null || m_target.Width != width || m_target.Height != height)
+        m_current ^= 1;
+        ref var target = ref m_targets[m_current];
+        if (target is null || target.Width != width || target.Height != height)
         {
-            m_target?.Dispose();
-            m_target = new RenderTarget2D(m_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            target?.Dispose();
+            target = new RenderTarget2D(m_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
+        m_target = target;
         LastDrawCount = 0;
         // Never render into a texture that is still bound for sampling (GL feedback loop).
         for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
@@ -541,7 +549,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
 
     public void Dispose()
     {
-        m_target?.Dispose();
+        foreach (var t in m_targets) t?.Dispose();
         m_batch.Dispose();
         m_white.Dispose();
         m_circle.Dispose();
