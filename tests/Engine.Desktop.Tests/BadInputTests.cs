@@ -29,7 +29,7 @@ public sealed class BadInputTests(GraphicsFixture gfx) : EngineTest
         Frame();
         var px = Screenshot.ReadPixels(gfx.Host.Renderer.RenderFrame(64, 64));
         Assert.True(tex.IsPlaceholder);
-        Assert.True(Logged(path), "the log names the file");
+        Assert.True(WasLogged(path), "the log names the file");
         // Magenta checks are on screen.
         Assert.Contains(px, c => c.R > 200 && c.G < 40 && c.B > 200);
     }
@@ -43,7 +43,7 @@ public sealed class BadInputTests(GraphicsFixture gfx) : EngineTest
         var path = bytes is null ? Path.Combine(m_dir, name) : Write(name, bytes);
         var clip = AudioClip.FromWavFile(path);
         Assert.True(clip.IsSilentPlaceholder);
-        Assert.True(Logged(path));
+        Assert.True(WasLogged(path));
         var src = new GameObject("a").AddComponent<AudioSource>();
         src.Clip = clip;
         src.Play();
@@ -60,7 +60,7 @@ public sealed class BadInputTests(GraphicsFixture gfx) : EngineTest
         var fonts = gfx.Host.Renderer.Fonts;
         fonts.Define("Broken", bad, missing);
         fonts.Define("Mended", bad, good);
-        Assert.True(Logged(bad) && Logged(missing));
+        Assert.True(WasLogged(bad) && WasLogged(missing));
         Assert.Null(fonts.Get("Broken", 20));
         Assert.NotNull(fonts.Get("Mended", 20));
 
@@ -90,9 +90,9 @@ public sealed class BadInputTests(GraphicsFixture gfx) : EngineTest
         Assert.Equal(new Vector2(1, 1), ok.WorldSize);
         Assert.Equal(new Vector2(0.5f, 1f), ok.Pivot); // pivotY 0 is the top edge in the sheet's y-down terms
         Assert.Null(Resources.Load<Sprite>("Sheet/out"));
-        Assert.True(Logged("'out'"));
+        Assert.True(WasLogged("'out'"));
         Assert.Null(SpriteAtlas.Parse("Broken", tex, "{ not json", "broken.json"));
-        Assert.True(Logged("broken.json"));
+        Assert.True(WasLogged("broken.json"));
         _ = png;
     }
 

@@ -2,26 +2,18 @@ using System.Numerics;
 
 namespace Engine.Desktop.Tests;
 
-/// <summary>A fresh engine per test, the log captured, and helpers to feed pointers and keys.</summary>
-public abstract class EngineTest : IDisposable
+/// <summary>A fresh engine per test on a 1920x1080 screen with no input, and helpers to feed pointers and keys.</summary>
+public abstract class EngineTest : EngineTestBase
 {
-    protected readonly List<(LogLevel level, string message)> Log = new();
-    private readonly Action<LogLevel, string> m_logHandler;
-
     protected EngineTest()
     {
-        EngineLoop.Reset();
         Input.Clear();
         Screen.Width = 1920;
         Screen.Height = 1080;
-        m_logHandler = (l, m) => { lock (Log) Log.Add((l, m)); };
-        Debug.LogReceived += m_logHandler;
     }
 
-    protected static void Frame(int count = 1)
-    {
-        for (int i = 0; i < count; i++) EngineLoop.Step(1f / 60f);
-    }
+    /// <summary>Steps <paramref name="count"/> frames of 1/60 s (this family counts frames; <c>Frame()</c> is one).</summary>
+    protected static void Frame(int count) => Frames(count);
 
     /// <summary>Feeds one frame of touches (id, screen position bottom-left, down) and runs the event system.</summary>
     protected static void Touch(params (int id, Vector2 pos, bool down)[] touches)
@@ -35,12 +27,9 @@ public abstract class EngineTest : IDisposable
         Input.BeginFrame(new InputFrame { TypedText = text, HeldKeys = new HashSet<Key>(held) });
     }
 
-    protected bool Logged(string fragment) => Log.Any(l => l.message.Contains(fragment));
-
-    public virtual void Dispose()
+    public override void Dispose()
     {
-        Debug.LogReceived -= m_logHandler;
-        EngineLoop.Reset();
+        base.Dispose();
         Input.Clear();
     }
 }

@@ -9,7 +9,7 @@ public sealed class WindowTests(GraphicsFixture gfx) : EngineTest
         var icon = Path.Combine(Application.ContentRoot, "Art", "Icon.png");
         Assert.True(WindowIcon.Apply(gfx.Host.GraphicsDevice, gfx.Host.Window.Handle, icon));
         Assert.False(WindowIcon.Apply(gfx.Host.GraphicsDevice, gfx.Host.Window.Handle, icon + ".missing"));
-        Assert.Single(Log, l => l.level == LogLevel.Warning && l.message.Contains("window icon"));
+        Assert.Single(Logged, l => l.Level == LogLevel.Warning && l.Message.Contains("window icon"));
         Assert.Equal("Yolk Rush", gfx.Host.Window.Title);
     }
 }
