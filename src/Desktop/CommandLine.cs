@@ -31,6 +31,7 @@ public sealed class CommandLine
         new("--fps", null, "draw a small frame counter (frames per second, mean and longest frame)", (c, _) => c.ShowFps = true),
         new("--frame-log", "PATH", "write every frame's times to PATH (CSV: interval, update, drawing, showing, scene)", (c, v) => c.FrameLogPath = v),
         new("--uncapped", null, "no vertical sync or 60 Hz pacing: draw as fast as the machine allows (for measuring)", (c, _) => c.Uncapped = true),
+        new("--quick-play", null, "debug: press Quick Play as soon as the title screen opens", (c, _) => c.QuickPlay = true),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
@@ -51,6 +52,7 @@ public sealed class CommandLine
     public int? Bots { get; private set; }
     public float? WinAfter { get; private set; }
     public string? Server { get; private set; }
+    public bool QuickPlay { get; private set; }
     public bool ShowFps { get; private set; }
     public string? FrameLogPath { get; private set; }
     public bool Uncapped { get; private set; }

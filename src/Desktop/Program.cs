@@ -21,6 +21,8 @@ public static class Program
             return 0;
         }
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
+        // The framework's filtered lines stay off unless the saved logger filter turns them on; errors always show.
+        Orvane.LoggerSettings.I.Setup();
         bool offline = options.LocalPlay || options.Sandbox || options.Gallery;
         var match = GameSetup.Install(offline ? null : StartRoomService(options.Server));
         GalleryScene.Register();
@@ -29,6 +31,7 @@ public static class Program
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
+        if (options.QuickPlay) HomeScene.PressQuickPlayOnOpen = true;
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME
@@ -62,15 +65,39 @@ public static class Program
         return 0;
     }
 
-    /// <summary>The room service: the embedded server on the loopback address unless --server names one.</summary>
+    /// <summary>
+    /// The room service: the embedded server on the loopback address unless --server names one. The embedded server's
+    /// HTTP side serves content/Bundles on 127.0.0.1 only; a dedicated server tells its HTTP port in the welcome.
+    /// </summary>
     private static IRoomService StartRoomService(string? server)
     {
-        return NetworkStartup.Install(server, () =>
+        string? embeddedContent = null;
+        var room = NetworkStartup.Install(server, () =>
         {
+            var http = new Server.Http.HttpHost(line => Debug.Log(line));
             var embedded = new Server.RoomServer();
+            try
+            {
+                http.Add(new Server.Http.ContentEndpoints(Path.Combine(Application.ContentRoot, "Bundles"), log: line => Debug.Log(line)));
+                http.Start(0, NetworkStartup.LOOPBACK);
+                embedded.ContentPort = http.Port;
+                embeddedContent = http.BaseUrl + "content/";
+                Application.QuitRequested += http.Stop;
+            }
+            catch (InvalidOperationException e)
+            {
+                Debug.LogWarning($"The embedded server has no HTTP side: {e.Message}");
+            }
             embedded.Start(0, NetworkStartup.LOOPBACK);
             Application.QuitRequested += embedded.Stop;
             return embedded.Port;
         });
+        // A dedicated server: the HTTP port its welcome announced, or before any welcome the same port number over TCP (its default).
+        var service = room.Service;
+        MapContent.I.ServerUrl = () => embeddedContent
+            ?? $"http://{FormatHost(service.ServerHost)}:{(service.ContentPort > 0 ? service.ContentPort : service.ServerPort)}/content/";
+        return room;
     }
+
+    private static string FormatHost(string host) => host.Contains(':') ? "[" + host + "]" : host;
 }

@@ -25,6 +25,11 @@ public static class Forge
         var pic = AppIcon.Build();
         return Png.Encode(pic.Width, pic.Height, pic.ToRgba8());
     }
+    /// <summary>Sheets that ship in downloadable bundles, written under content/BundleSources instead of content/Art.</summary>
+    public static readonly (string path, Func<Sheet> build)[] BUNDLED_SHEETS =
+    [
+        ("Summit/SummitBackdrop", Backgrounds.BuildSummit),
+    ];
 
     public static (byte[] png, string json) Render(Sheet sheet)
     {
@@ -34,7 +39,7 @@ public static class Forge
 
     public static int Run(string? outDir, string? contact, string? only)
     {
-        if (only is not null && only != ICON && SHEETS.All(s => s.name != only))
+        if (only is not null && only != ICON && SHEETS.All(s => s.name != only) && BUNDLED_SHEETS.All(s => Path.GetFileName(s.path) != only))
         {
             Console.Error.WriteLine($"unknown sheet '{only}'; sheets: {string.Join(", ", SHEETS.Select(s => s.name))}, {ICON}");
             return 2;
@@ -54,6 +59,18 @@ public static class Forge
             {
                 File.WriteAllBytes(Path.Combine(outDir, ICON + ".png"), RenderIcon());
                 Console.WriteLine($"{ICON}: {AppIcon.SIZE}x{AppIcon.SIZE}");
+            }
+            // content/Art's sibling content/BundleSources holds the art of the downloadable bundles.
+            string bundled = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar))!, "BundleSources");
+            foreach (var (path, build) in BUNDLED_SHEETS)
+            {
+                if (only is not null && only != Path.GetFileName(path)) continue;
+                var (png, json) = Render(build());
+                string file = Path.Combine(bundled, path);
+                Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+                File.WriteAllBytes(file + ".png", png);
+                File.WriteAllText(file + ".json", json);
+                Console.WriteLine($"{path}: {png.Length / 1024} KiB");
             }
         }
         if (contact is not null)

@@ -37,4 +37,8 @@ public enum LocaleStringKey
 
     ForceUpdate = 200,
     ForceRestart = 201,
+
+    DownloadingCourse = 300,
+    DownloadAmount = 301,
+    DownloadFailed = 302,
 }

@@ -4,11 +4,11 @@ using Engine;
 public class MapBotPathTests : GameTestBase
 {
     public static IEnumerable<object[]> Maps() =>
-        Directory.GetFiles(Path.Combine(Application.ContentRoot, "Maps"), "*.tmj").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+        RepoContent.MapFiles().Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
 
     private static (MapDocument doc, MapController map) Build(string name)
     {
-        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", name + ".tmj"));
+        var doc = MapDocument.Load(RepoContent.MapFile(name));
         var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
         return (doc, map);
     }

@@ -47,6 +47,9 @@ public class MapBuilderTests : GameTestBase
         var indexes = draw.StandardMaps.Concat(draw.ExtraMaps).Append(draw.TutorialMap).Append(GameSettings.I.DebugMapIndex);
         foreach (var index in indexes)
         {
+            // Downloadable maps come in their bundle (checked by the content tests), not among the shipped templates.
+            if (ExtraContentSettings.I.Find(index) != null)
+                continue;
             var model = draw.GetMapByIndex(index);
             Assert.True(model is not null, $"map index {index} is not in the map settings");
             Assert.True(model!.GetTemplate() is not null, $"map {index} names template '{model.MapTemplate}', which is not registered");

@@ -6,12 +6,12 @@ public class MapDocumentTests
     public static TheoryData<string> MapFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(RepoContent.PathOf("Maps"), "*.tmj").Order(StringComparer.Ordinal))
+        foreach (var file in RepoContent.MapFiles())
             data.Add(Path.GetFileNameWithoutExtension(file));
         return data;
     }
 
-    private static MapDocument LoadShipped(string name) => MapDocument.Load(RepoContent.PathOf("Maps", name + ".tmj"));
+    private static MapDocument LoadShipped(string name) => MapDocument.Load(RepoContent.MapFile(name));
 
     [Theory]
     [MemberData(nameof(MapFiles))]
@@ -45,7 +45,7 @@ public class MapDocumentTests
     [Fact]
     public void MapsHaveDistinctIndexesAndEveryTheme()
     {
-        var maps = Directory.GetFiles(RepoContent.PathOf("Maps"), "*.tmj").Select(MapDocument.Load).ToList();
+        var maps = RepoContent.MapFiles().Select(MapDocument.Load).ToList();
         var indexes = maps.Select(m => m.Properties.GetInt("mapIndex", -1)).ToList();
         Assert.DoesNotContain(-1, indexes);
         Assert.Equal(indexes.Count, indexes.Distinct().Count());

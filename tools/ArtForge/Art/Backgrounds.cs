@@ -22,6 +22,70 @@ public static class Backgrounds
         return s;
     }
 
+    /// <summary>The extra map's own backdrop (dusk over snowy peaks), shipped in its downloadable bundle, not in the art sheets.</summary>
+    public static readonly Theme Summit = new("Summit", Rgba.Hex("3B3A7A"), Rgba.Hex("F6A98A"), Rgba.Hex("8E86C2"), Rgba.Hex("6F67A8"),
+        Rgba.Hex("4C7A8C"), Rgba.Hex("2F5566"), Rgba.White, Rgba.White, Rgba.White, Rgba.White, Rgba.White);
+
+    public static Sheet BuildSummit()
+    {
+        var s = new Sheet("SummitBackdrop", W + 2 * Sheet.EXTRUDE);
+        s.Add("Summit_Sky", Props.Draw(W, 512, c => SummitSky(c, Summit)));
+        s.Add("Summit_Far", Props.Draw(W, 320, c => SummitFar(c, Summit)), 0.5f, 1f);
+        s.Add("Summit_Near", Props.Draw(W, 224, c => SummitNear(c, Summit)), 0.5f, 1f);
+        return s;
+    }
+
+    private static void SummitSky(Canvas c, Theme th)
+    {
+        c.Fill(Rect(0, 0, W, 512), p => Rgba.Lerp(th.SkyTop, th.SkyBottom, Math.Clamp(p.Y / 470, 0, 1)));
+        Tiles.Wrap(c, W, 0, () =>
+        {
+            for (int i = 0; i < 56; i++)
+            {
+                float x = (i * 389) % W, y = (i * 97) % 300;
+                c.Fill(Circle(x, y, 1.2f + i % 3 * 0.8f), Rgba.White.WithAlpha(0.35f + 0.5f * (1 - y / 300f)));
+            }
+            var moon = Circle(780, 120, 46);
+            c.Fill(moon.Grow(14), Rgba.Hex("FFF1D6").WithAlpha(0.25f));
+            c.Fill(moon, Rgba.Hex("FFF4DC"));
+            c.Fill(moon.Minus(moon.Move(18, -10)), Rgba.Hex("F2DDB8").WithAlpha(0.6f));
+            foreach (var (x, y, w) in new[] { (180f, 330f, 260f), (620f, 380f, 320f), (960f, 300f, 180f) })
+                c.Fill(RoundRect(x - w / 2, y, w, 14, 7), Rgba.Hex("FFD2B8").WithAlpha(0.55f));
+        });
+    }
+
+    private static void SummitFar(Canvas c, Theme th)
+    {
+        var back = Ridge(170, 1, [(4, 60, 1.1f), (9, 24, 0.3f)], 320);
+        c.Fill(back, Rgba.Lerp(th.Far, th.SkyBottom, 0.5f));
+        // Sharp peaks: a saw of triangles laid over a rolling base, repeating every W pixels.
+        var peaks = Rect(-8, 240, W + 16, 90);
+        foreach (var (x, w, h) in new[] { (40f, 220f, 200f), (250f, 160f, 140f), (420f, 260f, 230f), (690f, 180f, 160f), (860f, 200f, 190f) })
+            foreach (var dx in new[] { -W, 0f, W })
+                peaks = peaks.Union(Polygon(dx + x, 250, dx + x + w / 2, 250 - h, dx + x + w, 250));
+        c.Fill(peaks.Grow(3), th.FarEdge);
+        c.Fill(peaks, p => Rgba.Lerp(th.Far, th.FarEdge, Math.Clamp((p.Y - 60) / 220, 0, 1)));
+        // Snow only on the upper slopes, not along the valleys.
+        c.Fill(peaks.Minus(peaks.Move(0, 46)).Minus(Rect(-8, 160, W + 16, 200)), Rgba.Hex("F4F1FF"));
+    }
+
+    private static void SummitNear(Canvas c, Theme th)
+    {
+        var ground = Ridge(150, 1, [(3, 18, 0.9f), (8, 7, 2.1f)], 224);
+        Tiles.Wrap(c, W, 0, () =>
+        {
+            for (int i = 0; i < 7; i++)
+            {
+                float x = 70 + i * 146 + (i * 53 % 40), y = 150;
+                if (i % 2 == 0) Pine(c, th, x, y, 0.7f + (i % 3) * 0.12f);
+                else Ink.Part(c, Union(Ellipse(x, y - 12, 34, 22), Ellipse(x + 26, y - 4, 22, 14)), th.NearDark.Tint(0.25f), 3.5f, 4);
+            }
+        });
+        c.Fill(ground.Grow(3.5f), Ink.Line);
+        c.Fill(ground, p => Rgba.Lerp(th.Near, th.NearDark, Math.Clamp((p.Y - 130) / 90, 0, 1)));
+        c.Fill(ground.Minus(ground.Move(0, 14)), Rgba.Hex("EEF3FF"));
+    }
+
     /// <summary>A height profile that repeats exactly every W pixels (whole numbers of waves).</summary>
     private static Shape Ridge(float baseY, float height, (int k, float amp, float phase)[] waves, int floorY)
     {

@@ -55,39 +55,55 @@ public sealed class BundleSystem : ComponentSingleton<BundleSystem>
 
     private IEnumerator SetupManifest(string variant, Action<bool>? onCompleted)
     {
-        string path = BundleConfig.GetDownloadPath();
-        BundleLog.Info(TYPE, $"Download folder: {path}");
-        string? version = BundleConfig.SavedAssetVersion;
-        string[]? available = BundleConfig.SavedAssetVariants;
-        if (!File.Exists(path + BundleConstants.GetPlatformName()) || string.IsNullOrEmpty(version)
-            || variant.Length > 0 && !available.Contains(variant))
-        {
-            path = BundleConstants.GetStreamingBundlesPath();
-            version = null;
-            available = null;
-            BundleLog.Info(TYPE, $"No valid download for this application; using {path}");
-        }
+        var (path, version, available) = ChooseFolder(variant);
         LoadedAssetVersion = null;
         UnloadAll();
         yield return null;
+        onCompleted?.Invoke(UseManifest(path, version, available, variant));
+    }
+
+    /// <summary>
+    /// <see cref="Initialize"/> at once, without waiting a frame: for start-up, where what was downloaded before must
+    /// be usable before the first scene is built. Returns whether a manifest was loaded.
+    /// </summary>
+    public bool InitializeNow(string? variant)
+    {
+        BundleLog.Info(TYPE, $"Load type: {m_bundleLoadType}");
+        var (path, version, available) = ChooseFolder(variant ?? "");
+        LoadedAssetVersion = null;
+        UnloadAll();
+        return UseManifest(path, version, available, variant ?? "");
+    }
+
+    private static (string Path, string? Version, string[]? Available) ChooseFolder(string variant)
+    {
+        string path = BundleConfig.GetDownloadPath();
+        BundleLog.Info(TYPE, $"Download folder: {path}");
+        string? version = BundleConfig.SavedAssetVersion;
+        string[] available = BundleConfig.SavedAssetVariants;
+        if (File.Exists(path + BundleConstants.GetPlatformName()) && !string.IsNullOrEmpty(version)
+            && (variant.Length == 0 || available.Contains(variant)))
+            return (path, version, available);
+        path = BundleConstants.GetStreamingBundlesPath();
+        BundleLog.Info(TYPE, $"No valid download for this application; using {path}");
+        return (path, null, null);
+    }
+
+    private bool UseManifest(string path, string? version, string[]? available, string variant)
+    {
         BundleLog.Info(TYPE, $"Manifest load starts at frame {Time.FrameCount}");
         var manifest = AssetLoader.LoadManifest(path);
-        bool result;
-        if (manifest != null)
-        {
-            BundleLog.Info(TYPE, $"Manifest load ends at frame {Time.FrameCount}");
-            m_manifest = manifest;
-            LoadedAssetVersion = version;
-            LoadedVariant = variant;
-            SetAssetLoader(new AssetLoader(path, manifest, available));
-            result = true;
-        }
-        else
+        if (manifest == null)
         {
             BundleLog.Error(TYPE, $"The bundle manifest of {path} failed to load.");
-            result = false;
+            return false;
         }
-        onCompleted?.Invoke(result);
+        BundleLog.Info(TYPE, $"Manifest load ends at frame {Time.FrameCount}");
+        m_manifest = manifest;
+        LoadedAssetVersion = version;
+        LoadedVariant = variant;
+        SetAssetLoader(new AssetLoader(path, manifest, available));
+        return true;
     }
 
     public IEnumerator DownloadCatalogs(RequestCatalogModel model, Action<bool>? onFinished)

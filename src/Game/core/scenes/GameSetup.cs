@@ -32,6 +32,7 @@ public static class GameSetup
         RacerTemplates.Install(match);
         BotInputController.Install(match);
         RegisterMaps();
+        MapContent.I.LoadInstalled();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
         return match;

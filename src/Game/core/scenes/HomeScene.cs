@@ -10,6 +10,9 @@ public static class HomeScene
     public const string PLAY_BUTTON = "PlayButton";
     public const string TUTORIAL_BUTTON = "TutorialButton";
 
+    /// <summary>Debug: press Quick Play as soon as the title screen opens (headless runs and screenshots).</summary>
+    public static bool PressQuickPlayOnOpen { get; set; }
+
     public static void Build(Scene scene)
     {
         _ = App.I;
@@ -34,15 +37,19 @@ public static class HomeScene
         tutorial.OnClick.AddListener(StartTutorial);
 
         GameManager.I.PlayMusic(BGM.Lobby);
+        if (PressQuickPlayOnOpen)
+            Orvane.SequenceManager.I!.Run(Orvane.SequenceHelper.Delay(0.5f, StartLocalRace));
     }
 
-    /// <summary>A local race: no room service, the fixed race map, local decisions.</summary>
+    /// <summary>A local race: no room service, the fixed race map, local decisions. A course that must be downloaded first is fetched on the way.</summary>
     public static void StartLocalRace()
     {
+        if (MapContent.I.IsDownloading) return;
         GameManager.I.PlaySound(Sound.UIButton);
         GameSettings.I.IsLocalPlay = true;
         GameManager.I.Match.JoinGameType = JoinGameType.NotJoined;
-        RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
+        MapDownloadView.EnsureThen(GameSettings.I.DebugMapIndex,
+            () => RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() }));
     }
 
     public static void StartTutorial()

@@ -26,12 +26,15 @@ public static class MapBackground
         for (int i = 0; i < s_layers.Length; i++)
         {
             var (suffix, speed, scale, height, order) = s_layers[i];
-            var sprite = Resources.Load<Sprite>($"Backgrounds/{ArtTheme(doc.Theme)}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
+            // A map may name its own backdrop (an extra map brings it in its bundle); otherwise its theme's layers.
+            var sprite = (doc.Properties.GetString("backdrop") is { } backdrop ? Resources.Load<Sprite>($"Backgrounds/{backdrop}_{suffix}") : null)
+                ?? Resources.Load<Sprite>($"Backgrounds/{ArtTheme(doc.Theme)}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
             AddLayer(root.Transform, suffix, sprite, new Vector3(start.X, start.Y + height, 0f), scale, speed, order);
         }
         // Below the near hills the land goes on: a plain band in the theme's land colour, moving with them.
         // Pivot y 1 is the top edge, so this band hangs down from its position.
-        var fill = new Sprite("LandFill", SolidTexture("LandFill", LandColour(doc.Theme)), new RectF(0, 0, 4, 4), new Vector2(0.5f, 1f), 4f);
+        var land = doc.Properties.GetString("landColour") is { } hex && hex.StartsWith('#') ? Color.FromHex(hex) : LandColour(doc.Theme);
+        var fill = new Sprite("LandFill", SolidTexture("LandFill", land), new RectF(0, 0, 4, 4), new Vector2(0.5f, 1f), 4f);
         var band = AddLayer(root.Transform, "Land", fill, new Vector3(start.X, start.Y - 1.45f, 0f), 1f, 0.65f, -21);
         band.Transform.LocalScale = new Vector3(26f, 40f, 1f);
         return controller;

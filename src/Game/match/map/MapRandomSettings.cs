@@ -17,7 +17,9 @@ public sealed class MapRandomSettings : SettingsSingleton<MapRandomSettings>
     public MapModel? SelectRandom(int playCount)
     {
         var candidates = StandardMaps;
-        if (playCount > StandardMapPlayCount && RandomHelper.Float(0f, 1f) < ExtraMapRate) candidates = ExtraMaps;
+        // An extra map that is neither on the device nor downloadable (no content server) is not offered.
+        var extra = ExtraMaps.Where(MapContent.I.CanOffer).ToList();
+        if (playCount > StandardMapPlayCount && extra.Count > 0 && RandomHelper.Float(0f, 1f) < ExtraMapRate) candidates = extra;
         if (candidates.Count == 0) return null;
         return GetMapByIndex(RandomHelper.Pick(candidates));
     }
