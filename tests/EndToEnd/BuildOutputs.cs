@@ -27,4 +27,5 @@ public static class BuildOutputs
 
     public static string ServerDll => Dll("src/Server", "Server");
     public static string NetClientDll => Dll("tests/EndToEnd/NetClient", "NetClient");
+    public static string DesktopDll => Dll("src/Desktop", "Desktop");
 }

@@ -28,6 +28,9 @@ public readonly record struct Hash128(ulong High, ulong Low)
         return FromBytes(digest);
     }
 
+    /// <summary>The hash of a SHA-256 digest: its first 128 bits.</summary>
+    public static Hash128 FromDigest(ReadOnlySpan<byte> digest) => FromBytes(digest);
+
     private static Hash128 FromBytes(ReadOnlySpan<byte> digest) => new(
         System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest),
         System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest[8..]));

@@ -59,6 +59,7 @@ public sealed class BundleDownloadRequest : IDisposable
         Abort();
         try { m_work.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
         m_cancel.Dispose();
+        m_sha.Dispose();
     }
 
     /// <summary>Waits for the transfer (tests and tools).</summary>
@@ -81,7 +82,7 @@ public sealed class BundleDownloadRequest : IDisposable
                 await CopyLocalAsync(local, part, cancel);
             else
                 await TransferAsync(part, cancel);
-            string? mismatch = Verify(part);
+            string? mismatch = Check(m_crc.GetCurrentHashAsUInt32(), m_sha.GetHashAndReset());
             if (mismatch != null)
             {
                 File.Delete(part);
@@ -98,10 +99,38 @@ public sealed class BundleDownloadRequest : IDisposable
         {
             m_error = $"no data for {STALL_TIMEOUT.TotalSeconds:0} s";
         }
-        catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or HttpRequestException or UnauthorizedAccessException or ObjectDisposedException)
         {
             m_error = e.Message;
         }
+    }
+
+    // CRC-32 and SHA-256 of the bytes as they are written, so the finished file is not read a second time.
+    private readonly System.IO.Hashing.Crc32 m_crc = new();
+    private readonly System.Security.Cryptography.IncrementalHash m_sha =
+        System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.SHA256);
+
+    private void Restart()
+    {
+        m_crc.Reset();
+        m_sha.GetHashAndReset();
+    }
+
+    private void Digest(ReadOnlySpan<byte> bytes)
+    {
+        m_crc.Append(bytes);
+        m_sha.AppendData(bytes);
+    }
+
+    /// <summary>The part kept from an interrupted transfer goes into the digests before the rest arrives.</summary>
+    private async Task DigestPartAsync(string part, CancellationToken cancel)
+    {
+        Restart();
+        await using var stream = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, BUFFER, useAsync: true);
+        var buffer = new byte[BUFFER];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancel)) > 0)
+            Digest(buffer.AsSpan(0, read));
     }
 
     private async Task TransferAsync(string part, CancellationToken cancel)
@@ -128,6 +157,10 @@ public sealed class BundleDownloadRequest : IDisposable
                 && response.Content.Headers.ContentRange is { From: { } from } && from == have;
             if (!resumed)
                 have = 0;
+            if (resumed)
+                await DigestPartAsync(part, cancel);
+            else
+                Restart();
             ResumedFrom = have;
             long? length = response.Content.Headers.ContentLength;
             long total = have + (length ?? 0);
@@ -149,6 +182,7 @@ public sealed class BundleDownloadRequest : IDisposable
         if (input.Length > MAX_BUNDLE_BYTES)
             throw new IOException($"the file is larger than {MAX_BUNDLE_BYTES} bytes");
         Interlocked.Exchange(ref m_total, input.Length);
+        Restart();
         await using var file = new FileStream(part, FileMode.Create, FileAccess.Write, FileShare.None, BUFFER, useAsync: true);
         await CopyAsync(input, file, 0, stall, cancel);
     }
@@ -163,6 +197,7 @@ public sealed class BundleDownloadRequest : IDisposable
             written += read;
             if (written > MAX_BUNDLE_BYTES)
                 throw new IOException($"the file is larger than {MAX_BUNDLE_BYTES} bytes");
+            Digest(buffer.AsSpan(0, read));
             await to.WriteAsync(buffer.AsMemory(0, read), cancel);
             Interlocked.Exchange(ref m_received, written);
             stall.CancelAfter(STALL_TIMEOUT);
@@ -170,27 +205,26 @@ public sealed class BundleDownloadRequest : IDisposable
         await to.FlushAsync(cancel);
     }
 
-    /// <summary>Null when the file matches the expected CRC and hash (each checked when known); the mismatch otherwise.</summary>
+    /// <summary>Null when a file already in the cache matches the expected CRC and hash; the mismatch otherwise.</summary>
     private string? Verify(string path)
     {
         var crc = new Crc32();
-        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BUFFER))
-        {
-            if (Crc != 0)
-            {
-                crc.Append(stream);
-                uint actual = crc.GetCurrentHashAsUInt32();
-                if (actual != Crc)
-                    return $"CRC {actual} does not match the catalogue's {Crc}";
-                stream.Position = 0;
-            }
-            if (Hash != Hash128.AllSet)
-            {
-                var actual = Hash128.Compute(stream);
-                if (actual != Hash)
-                    return $"hash {actual} does not match the catalogue's {Hash}";
-            }
-        }
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, BUFFER);
+        crc.Append(stream);
+        stream.Position = 0;
+        Span<byte> digest = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(stream, digest);
+        return Check(crc.GetCurrentHashAsUInt32(), digest.ToArray());
+    }
+
+    /// <summary>Null when the CRC and the SHA-256 digest match what the catalogue expects (each checked when known).</summary>
+    private string? Check(uint crc, byte[] sha256)
+    {
+        if (Crc != 0 && crc != Crc)
+            return $"CRC {crc} does not match the catalogue's {Crc}";
+        var hash = Hash128.FromDigest(sha256);
+        if (Hash != Hash128.AllSet && hash != Hash)
+            return $"hash {hash} does not match the catalogue's {Hash}";
         return null;
     }
 }
