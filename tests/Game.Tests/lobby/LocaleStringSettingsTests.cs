@@ -12,6 +12,7 @@ public class LocaleStringSettingsTests
         [LocaleStringKey.LoadingMessage] = ["{0}"],
         [LocaleStringKey.PlayCountCondition] = ["{0}", "{1}"],
         [LocaleStringKey.WinCountCondition] = ["{0}", "{1}"],
+        [LocaleStringKey.DownloadAmount] = ["{0}", "{1}"],
     };
 
     private static LocaleStringSettings LoadAsset(string language)
