@@ -5,13 +5,16 @@ namespace Server;
 
 /// <summary>
 /// The dedicated room server: <c>dotnet run --project src/Server -- --port N [--address A] [--region R]</c>, with its HTTP
-/// side (content downloads) on the same port number over TCP unless <c>--http-port</c> says otherwise. Parts of the
-/// server that run beside the room service start in <see cref="StartServices"/>.
+/// side (content downloads, remote configuration, analytics) on the same port number over TCP unless <c>--http-port</c>
+/// says otherwise. Parts of the server that run beside the room service start in <see cref="StartServices"/>.
+/// <c>Server analytics --summary</c> is the operator's query of the analytics database.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Analytics.AnalyticsCommand.NAME)
+            return Analytics.AnalyticsCommand.Run(args[1..], Console.Out, Console.Error);
         ServerOptions options;
         try
         {
@@ -30,9 +33,10 @@ public static class Program
 
         using var server = new RoomServer(options.Region);
         using var http = new Http.HttpHost();
+        ServiceEndpoints? services = null;
         try
         {
-            StartServices(options, server, http);
+            services = StartServices(options, server, http);
         }
         catch (Exception e)
         {
@@ -51,19 +55,35 @@ public static class Program
         var status = options.StatusSeconds > 0 ? TimeSpan.FromSeconds(options.StatusSeconds) : Timeout.InfiniteTimeSpan;
         while (!quit.Wait(status))
             PrintStatus(server, http);
+        http.Stop();
+        services?.Dispose();
         return 0;
     }
 
-    /// <summary>The HTTP side first (its port goes into every welcome), then the room service.</summary>
-    private static void StartServices(ServerOptions options, RoomServer server, Http.HttpHost http)
+    /// <summary>
+    /// The HTTP side first (its port goes into every welcome) with content, remote configuration and analytics, then
+    /// the room service. Returns the game services (null without an HTTP side), to be disposed after the host stops.
+    /// </summary>
+    public static ServiceEndpoints? StartServices(ServerOptions options, RoomServer server, Http.HttpHost http)
     {
+        ServiceEndpoints? services = null;
         if (options.HttpPort is int httpPort)
         {
             http.Add(new Http.ContentEndpoints(options.ContentFolder, options.ContentVersion, options.ContentRate));
-            http.Start(httpPort == ServerOptions.USE_ROOM_PORT ? options.Port : httpPort, options.HttpAddress ?? options.Address);
+            services = ServiceEndpoints.AddTo(http, options.ConfigFile, options.AnalyticsDatabase);
+            try
+            {
+                http.Start(httpPort == ServerOptions.USE_ROOM_PORT ? options.Port : httpPort, options.HttpAddress ?? options.Address);
+            }
+            catch
+            {
+                services.Dispose();
+                throw;
+            }
             server.ContentPort = http.Port;
         }
         server.Start(options.Port, options.Address);
+        return services;
     }
 
     private static void PrintStatus(RoomServer server, Http.HttpHost http)

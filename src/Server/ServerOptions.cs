@@ -24,6 +24,9 @@ public sealed class ServerOptions
         new("--content-version", "V", "content version served as the latest (default: the highest folder)",
             (o, v) => o.ContentVersion = Http.ContentEndpoints.IsPlainSegment(v) ? v : throw new ArgumentException($"--content-version expects a plain folder name, not '{v}'")),
         new("--content-rate", "BYTES_PER_S", "pace of each content response (default 0: unpaced)", (o, v) => o.ContentRate = ParseLong("--content-rate", v, 0, long.MaxValue)),
+        new("--data-dir", "DIR", "the server's data folder: analytics database, remote configuration (default ~/.local/share/YolkRushServer)",
+            (o, v) => o.DataFolder = Path.GetFullPath(v)),
+        new("--config", "FILE", "the remote configuration the operator edits (default DATA/remote-config.json)", (o, v) => o.m_configFile = Path.GetFullPath(v)),
         new("--help", null, "show this text", (o, _) => o.ShowHelp = true),
     };
 
@@ -37,6 +40,12 @@ public sealed class ServerOptions
     public string ContentFolder { get; private set; } = DefaultContentFolder();
     public string? ContentVersion { get; private set; }
     public long ContentRate { get; private set; }
+    public string DataFolder { get; private set; } = DefaultDataFolder();
+    private string? m_configFile;
+    /// <summary>The operator's remote configuration file; by default in the data folder.</summary>
+    public string ConfigFile => m_configFile ?? Path.Combine(DataFolder, ServiceEndpoints.CONFIG_FILE_NAME);
+    /// <summary>The analytics database, in the data folder.</summary>
+    public string AnalyticsDatabase => Path.Combine(DataFolder, Analytics.AnalyticsStore.FILE_NAME);
 
     /// <summary>The HTTP side's port when none was named: the room port's number (so with --port 0 both pick free ports).</summary>
     public const int USE_ROOM_PORT = -1;
@@ -100,6 +109,18 @@ public sealed class ServerOptions
                 ?? Path.Combine(AppContext.BaseDirectory, "content");
         }
         return Path.Combine(Path.GetFullPath(root), "Bundles");
+    }
+
+    public const string DATA_DIR_VARIABLE = "YOLKRUSH_SERVER_DATA";
+
+    /// <summary>$YOLKRUSH_SERVER_DATA, else $XDG_DATA_HOME/YolkRushServer, else ~/.local/share/YolkRushServer.</summary>
+    public static string DefaultDataFolder()
+    {
+        string? fromEnv = Environment.GetEnvironmentVariable(DATA_DIR_VARIABLE);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg)) return Path.Combine(xdg, "YolkRushServer");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "YolkRushServer");
     }
 
     private static IEnumerable<DirectoryInfo> Ancestors(DirectoryInfo? dir)

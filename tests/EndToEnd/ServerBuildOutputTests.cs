@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace EndToEnd;
 
-/// <summary>The dedicated server ships the protocol and the transport, never the game's engine or its libraries.</summary>
+/// <summary>The dedicated server ships the protocol, the transport and the analytics database, never the game's engine or its libraries.</summary>
 public class ServerBuildOutputTests
 {
     private static readonly string[] s_forbidden = { "Engine", "Engine.Desktop", "Network", "Framework", "Game", "Aether.Physics2D", "R3", "MonoGame.Framework", "FontStashSharp" };
@@ -28,7 +28,8 @@ public class ServerBuildOutputTests
         var runtime = deps.RootElement.GetProperty("targets").EnumerateObject().Single().Value.EnumerateObject()
             .SelectMany(library => library.Value.TryGetProperty("runtime", out var files) ? files.EnumerateObject().Select(f => Path.GetFileNameWithoutExtension(f.Name)) : [])
             .ToList();
-        Assert.Equal(new[] { "LiteNetLib", "Network.Protocol", "Server" }, runtime.Order());
+        Assert.Equal(new[] { "LiteNetLib", "Microsoft.Data.Sqlite", "Network.Protocol", "SQLitePCLRaw.batteries_v2", "SQLitePCLRaw.core", "SQLitePCLRaw.provider.e_sqlite3", "Server" },
+            runtime.Order(StringComparer.Ordinal));
         // ...what sits beside it...
         var shipped = Directory.GetFiles(dir, "*.dll").Select(Path.GetFileNameWithoutExtension).ToList();
         Assert.Empty(shipped.Intersect(s_forbidden));

@@ -13,6 +13,11 @@ public class ServerOptionsTests
 
         var o = ServerOptions.Parse(new[] { "--port", "0", "--address=127.0.0.1", "--region", "eu", "--status", "2.5", "--http-port", "off" });
         Assert.Equal((0, "127.0.0.1", "eu", 2.5, (int?)null), (o.Port, o.Address, o.Region, o.StatusSeconds, o.HttpPort));
+
+        // The game services keep their files in the data folder unless the configuration is named on its own.
+        var data = ServerOptions.Parse(new[] { "--data-dir", "/srv/yolk" });
+        Assert.Equal(("/srv/yolk/remote-config.json", "/srv/yolk/analytics.db"), (data.ConfigFile, data.AnalyticsDatabase));
+        Assert.Equal("/etc/yolk.json", ServerOptions.Parse(new[] { "--data-dir", "/srv/yolk", "--config", "/etc/yolk.json" }).ConfigFile);
     }
 
     [Theory]
