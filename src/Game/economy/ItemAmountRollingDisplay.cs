@@ -5,7 +5,7 @@ using R3;
 /// <summary>An item's amount that counts up or down to each new value instead of jumping.</summary>
 public sealed class ItemAmountRollingDisplay : Behaviour
 {
-    public const float DEFAULT_ROLLING_TIME = 0.6f;
+    public const float DEFAULT_ROLLING_TIME = 1f;
 
     private Text? m_amountText;
     private float m_rollingTime = DEFAULT_ROLLING_TIME;

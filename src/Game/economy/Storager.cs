@@ -48,15 +48,16 @@ public class Storager
             Save(key);
     }
 
-    public void Save(string type)
+    /// <summary>Writes the object registered as <paramref name="type"/>; false (logged) when nothing was written.</summary>
+    public bool Save(string type)
     {
         if (!m_storableObjects.TryGetValue(type, out IBaseData? data))
-            return;
+            return false;
         if (m_unsafeToSave.Contains(type))
         {
             if (m_refusalLogged.Add(type))
                 Debug.LogError($"Not saving {type} this run: its file could not be read at load and is left untouched");
-            return;
+            return false;
         }
         try
         {
@@ -65,17 +66,18 @@ public class Storager
         catch (UnreadableSaveException e)
         {
             Debug.LogError($"Not saving {type}: the new file would not load back ({e.Message}); the previous file is kept");
-            return;
+            return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Saving {type} failed, the previous file is kept: {e.Message}");
-            return;
+            return false;
         }
         m_callback?.OnSaved(type);
+        return true;
     }
 
-    public void Save<T>(T type) where T : struct, Enum => Save(type.ToString());
+    public bool Save<T>(T type) where T : struct, Enum => Save(type.ToString());
 
     /// <summary>Loads every name of the enumeration, in value order.</summary>
     public void Load<T>() where T : struct, Enum

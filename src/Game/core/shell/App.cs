@@ -52,6 +52,19 @@ public sealed class App : ComponentSingleton<App>, Storager.ICallback
         return ok;
     }
 
+    /// <summary>
+    /// Changes the inventory and saves it as one step: when the save fails, the inventory is put back as it
+    /// was (the file was not replaced either) and false is returned. Purchases and rewards go through here.
+    /// </summary>
+    public bool TryChangeItems(Action<ItemData> change)
+    {
+        var before = InventorySnapshot.Take(UserItem);
+        change(UserItem);
+        if (m_database?.Save(StorageType.Item) == true) return true;
+        before.Restore(UserItem);
+        return false;
+    }
+
     public void DeleteItemData()
     {
         foreach (var item in UserItem.Items) item.Amount.Value = 0;
