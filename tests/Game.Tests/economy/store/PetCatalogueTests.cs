@@ -24,7 +24,7 @@ public class PetCatalogueTests : StoreFixture
         Assert.Equal(new[] { NoPet, Rocket, Cloud }, PetCatalogue.Of(settings));
         Assert.Equal(new[] { NoPet, Rocket, Cloud }, PetCatalogue.Of(settings));
 
-        var lines = Logged.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message).ToList();
+        var lines = Lines(LogLevel.Warning).ToList();
         Assert.Equal(5, lines.Count);
         Assert.Contains("Pet catalogue entry 1 (Alien) has a negative price (-1); the store leaves it out.", lines);
         Assert.Contains("Pet catalogue entry 3 (Duck) has an unknown item id (4000); the store leaves it out.", lines);
@@ -39,6 +39,6 @@ public class PetCatalogueTests : StoreFixture
         PetModelSettings.Unload();
         Assert.Equal(PetModelSettings.I.Models, PetCatalogue.StoreModels);
         Assert.Equal(Enum.GetValues<PetType>().Length, PetCatalogue.StoreModels.Count);
-        Assert.DoesNotContain(Logged, l => l.Message.StartsWith("Pet catalogue"));
+        Assert.False(WasLogged("Pet catalogue"));
     }
 }

@@ -65,7 +65,7 @@ public class PurchaseRulesTests : StoreFixture
         Assert.Equal(ROCKET_PRICE, Shop.UserCoins);
         Assert.False(Owns(Rocket) || Owns(Cloud));
         Assert.Equal(fileBefore, File.ReadAllBytes(BinarySaver.GetPath(StorageType.Item.ToString())));
-        Assert.Contains(Logged, l => l.Message.StartsWith("Saving Item failed"));
+        Assert.True(WasLogged("Saving Item failed"));
 
         Restart();
         Assert.Equal(ROCKET_PRICE, Shop.UserCoins);

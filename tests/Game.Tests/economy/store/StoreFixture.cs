@@ -9,16 +9,12 @@ public abstract class StoreFixture : GameTestBase
     protected static readonly PetModel Cloud = new() { Type = PetType.Cloud, ItemId = (int)PetType.Cloud, WatchAdsToPurchase = true, Sprite = "Pets/Cloud" };
 
     protected readonly FakeClock Clock = new();
-    protected readonly List<(LogLevel Level, string Message)> Logged = new();
 
     protected StoreFixture()
     {
         PlayerRecordManager.Clock = Clock;
         PetModelSettings.Override(new PetModelSettings { Models = { NoPet, Rocket, Cloud } });
-        Debug.LogReceived += Record;
     }
-
-    private void Record(LogLevel level, string message) => Logged.Add((level, message));
 
     protected static App Shop => App.I!;
 
@@ -43,7 +39,6 @@ public abstract class StoreFixture : GameTestBase
 
     public override void Dispose()
     {
-        Debug.LogReceived -= Record;
         PlayerRecordManager.Clock = TimeProvider.System;
         PetModelSettings.Unload();
         base.Dispose();
