@@ -32,7 +32,9 @@ public class ContentDeliveryTests
         Assert.True(service.PrepareDownload(BundlePackageType.FirstDownload, Array.Empty<string>()));
         Assert.Equal(new[] { "level", "menu", Platform }, service.Requests.Select(r => r.BundleName));
         var reports = new List<float>();
+        service.MaxDownloadRequest = 2;
         Assert.True(content.Download(p => reports.Add(p.Progress)));
+        Assert.InRange(service.PeakRunningRequests, 1, 2);
         Assert.True(reports.Count > 0 && reports.Zip(reports.Skip(1)).All(p => p.First <= p.Second) && reports[^1] <= 1f);
 
         string folder = BundleConfig.GetDownloadPath();
@@ -148,6 +150,44 @@ public class ContentDeliveryTests
         File.AppendAllText(Path.Combine(built, "catalog.txt"), $"../escape\n0\n{hash}\n1\n1\n");
         Assert.False(content.FetchCatalogue("1"));
         Assert.Contains(content.Errors, e => e.Contains("Catalogue refused") && e.Contains("../escape"));
+    }
+
+    [Fact]
+    public void Downloaded_bundles_load_their_dependencies_first_and_the_resource_cache_frees_what_a_cycle_did_not_use()
+    {
+        using var content = new ContentServer();
+        foreach (string name in new[] { "base", "level", "menu" })
+            content.Write(name + ".txt", System.Text.Encoding.UTF8.GetBytes("text of " + name));
+        content.Build("1",
+            new BundleBuilder.BuildManifest.Bundle { Name = "base", Package = BundlePackageType.Initial, Assets = { "base.txt" } },
+            new BundleBuilder.BuildManifest.Bundle { Name = "level", Package = BundlePackageType.Initial, Assets = { "level.txt" }, Dependencies = { "base" } },
+            new BundleBuilder.BuildManifest.Bundle { Name = "menu", Package = BundlePackageType.Initial, Assets = { "menu.txt" } });
+        content.StartServer();
+        Assert.True(content.FetchCatalogue("1"));
+        Assert.True(DownloadService.I!.PrepareDownload(BundlePackageType.Initial, Array.Empty<string>()));
+        Assert.True(content.Download());
+        bool ready = false;
+        BundleSystem.I!.Initialize("", ok => ready = ok);
+        ContentServer.StepUntil(() => ready);
+        var loader = ((AssetLoader)BundleSystem.I.Loader!).BundleLoader;
+        var order = new List<string>();
+        loader.BundleLoaded += n => order.Add("+" + n);
+        loader.BundleUnloaded += n => order.Add("-" + n);
+
+        var cache = ResourceSystem.I!;
+        Assert.Equal("text of level", cache.Load<TextAsset>("level", "level")!.Text);
+        Assert.Equal("text of menu", cache.Load<TextAsset>("menu", "menu")!.Text);
+        Assert.Equal(new[] { "+base", "+level", "+menu" }, order);
+
+        // The next cycle uses only the menu: the level and its dependency go, the level first.
+        order.Clear();
+        cache.ResetAssetCacheReferences();
+        cache.MarkBundle("menu");
+        cache.Clear(false);
+        Assert.Equal(new[] { "-level", "-base" }, order);
+        Assert.Equal(new[] { "menu" }, loader.LoadedBundleNames);
+        Assert.True(cache.IsCached<TextAsset>("menu", "menu"));
+        Assert.False(cache.IsCached<TextAsset>("level", "level"));
     }
 
     [Theory]

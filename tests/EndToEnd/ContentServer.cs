@@ -65,14 +65,12 @@ public sealed class ContentServer : IDisposable
         File.WriteAllBytes(path, bytes);
     }
 
-    public string Build(string version, params (string Name, BundlePackageType Package, string Asset)[] bundles)
+    public string Build(string version, params (string Name, BundlePackageType Package, string Asset)[] bundles) =>
+        Build(version, bundles.Select(b => new BuildManifest.Bundle { Name = b.Name, Package = b.Package, Assets = new() { b.Asset } }).ToArray());
+
+    public string Build(string version, params BuildManifest.Bundle[] bundles)
     {
-        var manifest = new BuildManifest
-        {
-            Version = version,
-            Platforms = new() { Platform },
-            Bundles = bundles.Select(b => new BuildManifest.Bundle { Name = b.Name, Package = b.Package, Assets = new() { b.Asset } }).ToList(),
-        };
+        var manifest = new BuildManifest { Version = version, Platforms = new() { Platform }, Bundles = bundles.ToList() };
         return Path.Combine(Builder.Build(manifest, Source, Served).VersionFolder, Platform);
     }
 
