@@ -17,7 +17,7 @@ public sealed partial class DemoScene
 
     public void TryDash()
     {
-        if (!m_actionExecutable || m_isDashCharging || m_characterState.Value == CharacterState.Dash) return;
+        if (!m_dash.CanStart(m_actionExecutable, m_characterState.Value)) return;
 
         if (m_hitboxController is not null && m_hitboxController.State.CurrentValue != HitboxState.Idle)
             m_hitboxController.TerminateAttack();
@@ -25,8 +25,8 @@ public sealed partial class DemoScene
         var state = m_characterState.Value;
         if (state is CharacterState.Stunned or CharacterState.Immune)
         {
-            StopSequence(m_stunSequence);
-            m_stunSequence = null;
+            StopSequence(m_stun.Sequence);
+            m_stun.Sequence = null;
             RecheckColliders();
         }
         if (state == CharacterState.Squat)
@@ -41,13 +41,12 @@ public sealed partial class DemoScene
         SetAnimatorBool(PARAM_IS_SQUATTING, false);
 
         m_characterState.Value = CharacterState.Dash;
-        bool wasDashing = m_isDashing;
+        bool wasDashing = m_dash.IsDashing;
         m_movementType = MovementType.Dash;
         if (!wasDashing) SetMovementSetting(MovementType.Dash);
 
         m_hitboxController?.SetColliderEnabled(true);
-        m_isDashing = true;
-        m_isDashCharging = true;
+        m_dash.Start(countsForPlayer: IsPlayerAndMine);
 
         var scene = Match.Scene;
         if (IsPlayerAndMine)
@@ -55,7 +54,6 @@ public sealed partial class DemoScene
             scene.InputPanel?.ResetDashEnergy();
             scene.SetMusicMuted(true);
             scene.PlaySound(Sound.DashBGM);
-            m_dashCount++;
         }
         else if (IsBot)
         {
@@ -64,14 +62,14 @@ public sealed partial class DemoScene
         scene.PlaySound(Sound.DashFire);
         SetAnimatorBool(PARAM_IS_DASHING, true);
 
-        StopSequence(m_dashEndTimer);
-        m_dashEndTimer = After(GameSettings.I.DashingTime, EndDash);
+        StopSequence(m_dash.EndTimer);
+        m_dash.EndTimer = After(GameSettings.I.DashingTime, EndDash);
     }
 
     private void EndDash()
     {
-        m_dashEndTimer = null;
-        m_isDashing = false;
+        m_dash.EndTimer = null;
+        m_dash.IsDashing = false;
         // The dash replaced the type with Dash; an area the racer is still inside gives its type back.
         if (m_movementType is not (MovementType.SlowGrass or MovementType.Oil))
             m_movementType = m_movementRecorder.Count > 0 ? m_movementRecorder[0].Value : MovementType.Default;
@@ -84,18 +82,18 @@ public sealed partial class DemoScene
             var scene = Match.Scene;
             scene.SetMusicMuted(false);
             var panel = scene.InputPanel;
-            if (panel is not null) panel.StartChargeDashEnergy(() => m_isDashCharging = false);
-            else m_isDashCharging = false;
+            if (panel is not null) panel.StartChargeDashEnergy(() => m_dash.IsCharging = false);
+            else m_dash.IsCharging = false;
         }
     }
 
     private void StartBotDashCoolDown()
     {
-        StopSequence(m_botDashCoolDownTimer);
-        m_botDashCoolDownTimer = After(GameSettings.I.BotDashCoolDown, () =>
+        StopSequence(m_dash.BotCoolDown);
+        m_dash.BotCoolDown = After(GameSettings.I.BotDashCoolDown, () =>
         {
-            m_botDashCoolDownTimer = null;
-            m_isDashCharging = false;
+            m_dash.BotCoolDown = null;
+            m_dash.IsCharging = false;
         });
     }
 
@@ -121,7 +119,7 @@ public sealed partial class DemoScene
     public void Dodge()
     {
         SetAnimatorBool(PARAM_IS_DODGED, true);
-        m_dodgeCount++;
+        m_stun.CountDodge();
         After(GameSettings.I.DodgeDuration, () => SetAnimatorBool(PARAM_IS_DODGED, false));
     }
 
@@ -171,10 +169,10 @@ public sealed partial class DemoScene
             ? GetHitVector(hitDirection, s.GiftDashHitForceModifer * hitForce, s.GiftDashHitForceBaseAngle, s.GiftDashHitForceLerp)
             : GetHitVector(hitDirection, s.GiftHitForceModifer * hitForce, s.GiftHitForceBaseAngle, s.GiftHitForceLerp);
 
-        StopSequence(m_stunSequence);
+        StopSequence(m_stun.Sequence);
         StopSequence(m_squatSequence);
         m_squatSequence = null;
-        m_stunSequence = StartSequence(StunnedSequence(knock, eggForce, s.StunTimeOnHit, s.ImmuneTimeAfterStun));
+        m_stun.Sequence = StartSequence(StunnedSequence(knock, eggForce, s.StunTimeOnHit, s.ImmuneTimeAfterStun));
     }
 
     /// <summary>Blends the hit direction towards the base angle (mirrored for leftward hits) and scales it.</summary>
@@ -212,7 +210,7 @@ public sealed partial class DemoScene
         yield return Wait.Seconds(immuneTime);
         SetAnimatorBool(PARAM_IS_IMMUNE, false);
         m_characterState.Value = CharacterState.Normal;
-        m_stunSequence = null;
+        m_stun.Sequence = null;
         RecheckColliders();
     }
 

@@ -25,13 +25,10 @@ public sealed partial class DemoScene
         }
         else if (IsBot && NetworkViewIsMine)
         {
-            m_botChargeDashCount++;
-            if (m_botChargeDashCount >= g.BotChargeDashPerHitted && m_isDashCharging)
+            if (m_dash.CountBotHit(g.BotChargeDashPerHitted))
             {
-                m_isDashCharging = false;
-                m_botChargeDashCount -= g.BotChargeDashPerHitted;
-                StopSequence(m_botDashCoolDownTimer);
-                m_botDashCoolDownTimer = null;
+                StopSequence(m_dash.BotCoolDown);
+                m_dash.BotCoolDown = null;
             }
         }
     }

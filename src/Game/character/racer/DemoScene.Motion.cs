@@ -24,7 +24,7 @@ public sealed partial class DemoScene
     private void Step(Vector3 input, bool dropThrough)
     {
         if (_controller is not { } mover) return;
-        var dashOil = m_isDashing && IsInsideOil() ? PlayerMovementGroupSettings.I.Get(MovementType.Oil) : null;
+        var dashOil = m_dash.IsDashing && IsInsideOil() ? PlayerMovementGroupSettings.I.Get(MovementType.Oil) : null;
         m_motion.Step(mover, this, input, dropThrough, dashOil, GameSettings.I, Time.DeltaTime);
     }
 
@@ -101,7 +101,7 @@ public sealed partial class DemoScene
     public void SetMovementType(MovementType type)
     {
         m_movementType = type;
-        if (!m_isDashing) SetMovementSetting(type);
+        if (!m_dash.IsDashing) SetMovementSetting(type);
     }
 
     public void SetMovementSetting(MovementType type)
@@ -129,7 +129,7 @@ public sealed partial class DemoScene
         if (index < 0) return;
         m_movementRecorder.RemoveAt(index);
         m_movementType = m_movementRecorder.Count > 0 ? m_movementRecorder[0].Value : MovementType.Default;
-        if (!m_isDashing) SetMovementSetting(m_movementType);
+        if (!m_dash.IsDashing) SetMovementSetting(m_movementType);
     }
 
     public IReadOnlyList<KeyValuePair<int, MovementType>> MovementRecords => m_movementRecorder;

@@ -28,6 +28,8 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
     private IRacerAnimator m_animator = new RacerAnimatorParameters();
     private ICharacterMover? _controller;
     private readonly RacerMotion m_motion = new();
+    private readonly RacerDash m_dash = new();
+    private readonly RacerStun m_stun = new();
     private PlayerAttackSettings m_originalAttackSetting = new();
     private string m_playerName = "";
     private PlayerInputController? m_inputController;
@@ -41,7 +43,6 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
     private Transform? m_petTarget;
     private MovementType m_movementType = MovementType.Default;
     private readonly ReactiveProperty<CharacterState> m_characterState = new(CharacterState.Normal);
-    private SequenceHandle? m_stunSequence;
     private bool m_isMotionRunning;
     private SequenceHandle? m_getEggNoticeLoop;
     private SequenceHandle? m_squatSequence;
@@ -50,23 +51,16 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
     private PetType m_petType = PetType.None;
     private int m_currentSegment;
     private int m_botModelIndex;
-    private int m_botChargeDashCount;
-    private SequenceHandle? m_botDashCoolDownTimer;
     private bool m_isGameStarted;
-    private bool m_isDashing;
-    private bool m_isDashCharging;
     private bool m_isAttackingCoolDown;
     private bool m_isSquating;
     private bool m_isTurningRun;
-    private int m_dashCount;
-    private int m_dodgeCount;
     private readonly List<KeyValuePair<int, MovementType>> m_movementRecorder = new();
     private Vector3 m_iceStartPos;
     private Tween? m_turningTween;
     private Vector3 m_petOffset;
     private SequenceHandle? m_chargeDashProgressCheckLoop;
     private SequenceHandle? m_resetProgressCheckLoop;
-    private SequenceHandle? m_dashEndTimer;
     private SequenceHandle? m_botStartDelay;
 
     private IRacerNetworkView? m_networkView;
@@ -109,15 +103,15 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
     public PetType PetType => m_petType;
     public int CurrentSegment { get => m_currentSegment; set => m_currentSegment = value; }
     public int BotModelIndex => m_botModelIndex;
-    public int BotChargeDashCount => m_botChargeDashCount;
+    public int BotChargeDashCount => m_dash.BotHitCount;
     public bool IsGameStarted => m_isGameStarted;
-    public bool IsDashing => m_isDashing;
-    public bool IsDashCharging => m_isDashCharging;
+    public bool IsDashing => m_dash.IsDashing;
+    public bool IsDashCharging => m_dash.IsCharging;
     public bool IsAttackingCoolDown { get => m_isAttackingCoolDown; set => m_isAttackingCoolDown = value; }
     public bool IsSquating => m_isSquating;
     public bool IsTurningRun => m_isTurningRun;
-    public int DashCount => m_dashCount;
-    public int DodgeCount => m_dodgeCount;
+    public int DashCount => m_dash.Count;
+    public int DodgeCount => m_stun.DodgeCount;
     public float NormalizedHorizontalSpeed => m_motion.NormalizedHorizontalSpeed;
     public bool IsMotionRunning => m_isMotionRunning;
 
@@ -243,14 +237,14 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
             }
             else
             {
-                m_isDashCharging = true;
+                m_dash.IsCharging = true;
                 panel.ResetDashEnergy();
-                panel.StartChargeDashEnergy(() => m_isDashCharging = false);
+                panel.StartChargeDashEnergy(() => m_dash.IsCharging = false);
             }
         }
         else if (NetworkViewIsMine && IsBot)
         {
-            m_isDashCharging = true;
+            m_dash.IsCharging = true;
             StartBotDashCoolDown();
         }
         if (NetworkViewIsMine) StartGame();
@@ -350,7 +344,7 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
         m_botModelIndex,
         (int)m_motion.JumpState,
         m_isGameStarted,
-        m_isDashing,
+        m_dash.IsDashing,
         (int)m_characterState.Value,
         (int)m_petType);
 
@@ -366,7 +360,7 @@ public sealed partial class DemoScene : Behaviour, IStreamedRule<RacerStreamStat
         m_botModelIndex = state.BotModelIndex;
         if (ReadEnum(state.JumpState, m_motion.JumpState, out var jump)) m_motion.JumpState = jump;
         m_isGameStarted = state.IsGameStarted;
-        m_isDashing = state.IsDashing;
+        m_dash.IsDashing = state.IsDashing;
         if (ReadEnum(state.CharacterState, m_characterState.Value, out var characterState)) m_characterState.Value = characterState;
         ReadEnum(state.PetType, m_petType, out m_petType);
     }
