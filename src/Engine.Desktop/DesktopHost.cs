@@ -78,9 +78,12 @@ public sealed class DesktopHost : Game
     {
         var fonts = new FontLibrary(Path.Combine(Application.ContentRoot, "Fonts"));
         m_renderer = new FrameRenderer(GraphicsDevice, fonts);
+        if (!ManualStepping) m_renderer.WarmUp();
         m_present = new SpriteBatch(GraphicsDevice);
         m_input = new DesktopInputSystem(Window);
         if (m_options.IconPath is { } icon) IconShown = WindowIcon.Apply(GraphicsDevice, Window.Handle, icon);
+        // The art sheets decode on workers while the first scenes load (the splash shows for two seconds).
+        foreach (var atlas in SpriteAtlas.Registered) m_renderer.Textures.Prepare(atlas.Texture);
         InstallServices();
         Debug.Log($"Graphics: {GraphicsAdapter.DefaultAdapter.Description} (video driver {DisplayEnvironment.VideoDriver}); audio {(AudioAudible ? "on" : "off")}");
         m_options.OnStarted?.Invoke(this);

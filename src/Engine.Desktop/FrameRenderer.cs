@@ -32,6 +32,8 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     private RenderTarget2D? m_target;
     private readonly List<List<UIHit>> m_canvasItems = new();
     private readonly TextTextures m_textTextures;
+    private int m_preparedAtSort = -1;
+    private int m_preparedAtWalk = -1;
     private XRect? m_currentClip;
     private int m_height;
 
@@ -98,6 +100,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             if (cameras.Count > 0)
             {
                 var order = RenderOrder.Current;
+                if (RenderOrder.SortCount != m_preparedAtSort) PrepareTextures(order);
                 foreach (var camera in cameras) DrawWorld(camera, order);
             }
             for (int i = 0; i < canvases.Count; i++) DrawCanvas(canvases[i], m_canvasItems[i]);
@@ -135,8 +138,10 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 continue;
             }
             float s = canvases[i].ScaleFactor;
+            bool rebuilt = CanvasTraversal.RebuildCount != m_preparedAtWalk;
             foreach (var item in items)
             {
+                if (rebuilt && item.Graphic is Image { Sprite: { } sprite }) m_textures.Prepare(sprite.Texture);
                 if (item.Graphic is not Text text || !TextTextures.Wants(text) || string.IsNullOrEmpty(text.Value)) continue;
                 if (text.Color.A * text.Tint.A * item.Alpha <= 0.001f) continue;
                 var font = m_fonts.Get(text.Font, text.FontSize * s * MathF.Abs(text.RectTransform.ChainScale.Y));
@@ -146,6 +151,18 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             }
         }
         m_device.SetRenderTarget(null);
+        m_preparedAtWalk = CanvasTraversal.RebuildCount;
+    }
+
+    /// <summary>
+    /// When renderers come (the order was sorted again), their textures start decoding or painting on
+    /// workers at once, hidden ones included, so their first draw rarely waits.
+    /// </summary>
+    private void PrepareTextures(IReadOnlyList<Renderer> order)
+    {
+        m_preparedAtSort = RenderOrder.SortCount;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] is SpriteRenderer { Sprite: { } sprite }) m_textures.Prepare(sprite.Texture);
     }
 
     private bool m_batchOpen;
@@ -516,6 +533,45 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 font.DrawText(m_batch, run.Text, pos, Convert.ToXna(c with { A = run.Color.A * tint.A * groupAlpha }));
                 LastDrawCount++;
             }
+        }
+    }
+
+    /// <summary>
+    /// Draws once with every kind of draw call a frame uses (sprites with and without a clip, a radial
+    /// fill, text, an opaque copy) into a small target. Mesa's llvmpipe compiles a shader for each new
+    /// combination on first use, a few hundred milliseconds each; doing it at start-up keeps those
+    /// stalls out of the race.
+    /// </summary>
+    public void WarmUp()
+    {
+        using var target = new RenderTarget2D(m_device, 64, 64, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
+        m_device.SetRenderTarget(target);
+        m_height = 64;
+        try
+        {
+            m_device.Clear(XColor.Black);
+            Begin(null);
+            Blit(m_white, new RectF(0, 0, 1, 1), 0, 0, 32, 32, XColor.White);
+            m_batch.Draw(m_circle, new XVector2(8, 8), null, XColor.White, 0.5f, XVector2.Zero, 0.1f, SpriteEffects.FlipHorizontally, 0);
+            if (m_fonts.Get(Text.DEFAULT_FONT, 16f) is { } font) font.DrawText(m_batch, "3 2 1 GO!", new XVector2(2, 2), XColor.White);
+            DrawRadial(m_circle, new RectF(0, 0, CIRCLE_TEXTURE_SIZE, CIRCLE_TEXTURE_SIZE), 0, 0, 32, 32, XColor.White, 0.4f, true);
+            EndBatch();
+            Begin(new XRect(0, 0, 16, 16));
+            Blit(m_white, new RectF(0, 0, 1, 1), 0, 0, 32, 32, XColor.White);
+            DrawRadial(m_circle, new RectF(0, 0, CIRCLE_TEXTURE_SIZE, CIRCLE_TEXTURE_SIZE), 0, 0, 32, 32, XColor.White, 0.6f, false);
+            EndBatch();
+            m_batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp);
+            m_batch.Draw(m_circle, new XRect(0, 0, 64, 64), XColor.White);
+            m_batch.End();
+            // Reading one pixel back waits until the rasteriser has really run (and compiled) it all.
+            var probe = new XColor[1];
+            target.GetData(0, new XRect(0, 0, 1, 1), probe, 0, 1);
+        }
+        finally
+        {
+            m_device.SetRenderTarget(null);
+            for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
         }
     }
 

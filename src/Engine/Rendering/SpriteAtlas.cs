@@ -41,9 +41,17 @@ public sealed class SpriteAtlas
         return result;
     }
 
+    private static readonly List<SpriteAtlas> s_registered = new();
+
+    static SpriteAtlas() => EngineLoop.Resetting += s_registered.Clear;
+
+    /// <summary>Every atlas registered so far (a backend may decode their pictures ahead).</summary>
+    public static IReadOnlyList<SpriteAtlas> Registered => s_registered;
+
     /// <summary>Registers each frame as "&lt;sheet&gt;/&lt;frame&gt;".</summary>
     public void Register()
     {
+        if (!s_registered.Contains(this)) s_registered.Add(this);
         foreach (var (frame, sprite) in m_sprites)
         {
             var s = sprite;

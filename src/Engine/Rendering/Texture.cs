@@ -4,20 +4,77 @@ namespace Engine;
 
 /// <summary>
 /// A picture known to the engine by size; the backend turns it into a device texture on first use.
-/// Holds either encoded PNG bytes or raw RGBA pixels. Damaged input becomes a visible placeholder.
+/// Holds either encoded PNG bytes or raw RGBA pixels, or a painter that makes the pixels when they are
+/// first needed (<see cref="Deferred"/>), so a run that draws nothing never paints. Damaged input
+/// becomes a visible placeholder.
 /// </summary>
 public sealed class Texture
 {
     public const int PLACEHOLDER_SIZE = 16;
     private static Texture? s_white;
+    private byte[]? m_pixels;
+    private Func<byte[]>? m_paint;
+    private Task<byte[]>? m_painting;
+    private readonly object m_paintLock = new();
 
     public string Name { get; }
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Encoded PNG, decoded by the backend (null for pixel textures).</summary>
     public byte[]? Png { get; private set; }
-    /// <summary>Straight-alpha RGBA bytes, row by row from the top (null for PNG textures).</summary>
-    public byte[]? Pixels { get; private set; }
+    /// <summary>
+    /// Straight-alpha RGBA bytes, row by row from the top (null for PNG textures). A deferred texture
+    /// paints them now, or waits for the painting <see cref="Prepare"/> started.
+    /// </summary>
+    public byte[]? Pixels
+    {
+        get
+        {
+            if (Volatile.Read(ref m_pixels) is { } ready || m_paint is null) return m_pixels;
+            Task<byte[]> painting;
+            lock (m_paintLock) painting = m_painting ??= Task.FromResult(SafePaint());
+            var px = painting.GetAwaiter().GetResult();
+            Volatile.Write(ref m_pixels, px);
+            return px;
+        }
+        private set => m_pixels = value;
+    }
+
+    /// <summary>True when the pixels exist (always, except for a deferred texture not painted yet).</summary>
+    public bool IsPainted => Volatile.Read(ref m_pixels) is not null || m_paint is null;
+
+    /// <summary>Starts painting a deferred texture on a worker thread, so its first draw does not wait for it.</summary>
+    public void Prepare()
+    {
+        if (IsPainted) return;
+        lock (m_paintLock) m_painting ??= Task.Run(SafePaint);
+    }
+
+    private byte[] SafePaint()
+    {
+        try
+        {
+            var px = m_paint!();
+            if (px.Length == Width * Height * 4) return px;
+            Debug.LogError($"Texture '{Name}': the painter gave {px.Length} bytes for {Width}x{Height}; it stays transparent");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Debug.LogError($"Texture '{Name}' cannot be painted ({e.Message}); it stays transparent");
+        }
+        return new byte[Width * Height * 4];
+    }
+
+    /// <summary>A texture of a known size whose RGBA pixels <paramref name="paint"/> makes when first needed.</summary>
+    public static Texture Deferred(string name, int width, int height, Func<byte[]> paint)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            Debug.LogError($"Texture '{name}': {width}x{height} is not a size; using a placeholder");
+            return Placeholder(name);
+        }
+        return new Texture(name, width, height) { m_paint = paint };
+    }
     public bool IsPlaceholder { get; private set; }
     /// <summary>The backend's device texture; owned and created by the backend.</summary>
     public object? NativeHandle { get; set; }
@@ -88,6 +145,7 @@ public sealed class Texture
     {
         var p = Placeholder(Name);
         Png = null;
+        m_paint = null;
         Pixels = p.Pixels;
         Width = p.Width;
         Height = p.Height;

@@ -40,6 +40,25 @@ public class MapBuilderTests : GameTestBase
     }
 
     [Fact]
+    public void A_map_built_twice_shares_its_ground_pictures_and_paints_none_while_nothing_draws()
+    {
+        var template = MapBuilder.CreateTemplate(MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Canyon.tmj")));
+        static List<Sprite> Grounds(GameObject map) => map.GetComponentsInChildren<SpriteRenderer>(includeInactive: true)
+            .Where(r => r.GameObject.Name.StartsWith("Ground_") || r.GameObject.Name.StartsWith("OneWay_")).Select(r => r.Sprite!).ToList();
+        var first = Grounds(template.Instantiate());
+        HeadlessHost.RunFor(0.5f);
+        var second = Grounds(template.Instantiate());
+        HeadlessHost.RunFor(0.5f);
+
+        Assert.NotEmpty(first);
+        Assert.Equal(first.Count, second.Count);
+        Assert.All(first.Zip(second), pair => Assert.Same(pair.First, pair.Second));
+        Assert.All(first, s => Assert.False(s.Texture.IsPainted, $"{s.Name} was painted by a run that draws nothing"));
+        Assert.Equal(first[0].Texture.Width * first[0].Texture.Height * 4, first[0].Texture.Pixels!.Length);
+        Assert.True(first[0].Texture.IsPainted);
+    }
+
+    [Fact]
     public void Every_map_index_the_draw_can_name_has_a_shipped_map_template()
     {
         GameSetup.RegisterMaps();

@@ -4,22 +4,37 @@ using Engine;
 /// <summary>
 /// Paints a map shape into a texture: an anti-aliased fill with a speckled pattern, a surface band
 /// along every edge that faces up (grass, sand or snow), and a bold outline, in the style of the
-/// characters. Deterministic: the same shape and palette give the same pixels.
+/// characters. Deterministic: the same shape and palette give the same pixels, so each shape is
+/// painted once per process and its sprite reused by every later race on the map. The painting is
+/// deferred until the texture is first drawn (the renderer starts it on a worker as the map appears);
+/// a run that draws nothing never paints.
 /// </summary>
 public static class GroundPainter
 {
+    private static readonly Dictionary<string, Sprite> s_painted = new();
     public const float PIXELS_PER_UNIT = 32f;
     private const float OUTLINE_PX = 3f;
     private const float TOP_BAND_UNITS = 0.35f;
     private const float PLANK_TOP_UNITS = 0.12f;
 
-    /// <summary>Paints the shape; returns the sprite with its pivot at the shape's bounds centre.</summary>
+    /// <summary>The shape's sprite (pivot at the shape's bounds centre), painted when first drawn and shared by equal shapes.</summary>
     public static Sprite Paint(string name, IReadOnlyList<Vector2> points, MapPalette palette, bool isPlatform)
     {
+        var key = $"{name}|{isPlatform}|{palette}|{string.Join(";", points.Select(p => FormattableString.Invariant($"{p.X:R},{p.Y:R}")))}";
+        if (s_painted.TryGetValue(key, out var cached)) return cached;
         var bounds = MapRect.Around(points);
         float pad = 2f / PIXELS_PER_UNIT;
         int w = Math.Max(1, (int)MathF.Ceiling((bounds.Width + 2 * pad) * PIXELS_PER_UNIT));
         int h = Math.Max(1, (int)MathF.Ceiling((bounds.Height + 2 * pad) * PIXELS_PER_UNIT));
+        var copy = points.ToArray();
+        var texture = Texture.Deferred(name, w, h, () => PaintPixels(copy, palette, isPlatform, bounds, w, h, pad));
+        var sprite = new Sprite(name, texture, new RectF(0, 0, w, h), new Vector2(0.5f, 0.5f), PIXELS_PER_UNIT);
+        s_painted[key] = sprite;
+        return sprite;
+    }
+
+    private static byte[] PaintPixels(Vector2[] points, MapPalette palette, bool isPlatform, MapRect bounds, int w, int h, float pad)
+    {
         var px = new byte[w * h * 4];
         var edges = Edges(points).ToArray();
         // Rows are independent, so they are painted in parallel; the result does not depend on the order.
@@ -50,9 +65,7 @@ public static class GroundPainter
                 px[i + 3] = ToByte(c.A * coverage);
             }
         });
-        var texture = Texture.FromPixels(name, w, h, px);
-        var pivot = new Vector2(0.5f, 0.5f);
-        return new Sprite(name, texture, new RectF(0, 0, w, h), pivot, PIXELS_PER_UNIT);
+        return px;
     }
 
     private static Color PixelColour(Vector2 p, float insidePx, float topDist, MapPalette pal, bool isPlatform, MapRect bounds)
