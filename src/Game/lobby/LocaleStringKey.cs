@@ -41,4 +41,13 @@ public enum LocaleStringKey
     DownloadingCourse = 300,
     DownloadAmount = 301,
     DownloadFailed = 302,
+
+    // The house advert and the store.
+    AdvertTag = 400,
+    AdvertRewardIn = 401,
+    AdvertRewardReady = 402,
+    AdvertCharacterTitle = 403,
+    AdvertCharacterHint = 404,
+    AdvertPetTitle = 405,
+    AdvertPetHint = 406,
 }

@@ -13,6 +13,7 @@ public class LocaleStringSettingsTests
         [LocaleStringKey.PlayCountCondition] = ["{0}", "{1}"],
         [LocaleStringKey.WinCountCondition] = ["{0}", "{1}"],
         [LocaleStringKey.DownloadAmount] = ["{0}", "{1}"],
+        [LocaleStringKey.AdvertRewardIn] = ["{0}"],
     };
 
     private static LocaleStringSettings LoadAsset(string language)

@@ -30,6 +30,8 @@ public static class GameSetup
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
         RacerTemplates.Install(match);
+        // The desktop has no advert network: our own house adverts stand in for rewarded videos.
+        AdManager.UseProvider(new HouseAdProvider());
         BotInputController.Install(match);
         RegisterMaps();
         MapContent.I.LoadInstalled();

@@ -82,6 +82,7 @@ public sealed class GameManager : Singleton<GameManager>
         if (m_isloggedIn) return;
         m_isloggedIn = true;
         // Analytics, social, deep-link and advert services are started here, in that order, as they are added.
+        AdManager.I?.Init();
     }
 
     /// <summary>
