@@ -19,6 +19,8 @@ public static class Program
         float bound = List(args, "--bound", "240")[0];
         // --trace SECONDS: where every racer is, that often (for tuning the bots and the maps' paths).
         float trace = args.Contains("--trace") ? List(args, "--trace", "5")[0] : 0f;
+        // --hits: the game time of every hit (a racer stunned), to find a punch for a screenshot with --seed.
+        bool hits = args.Contains("--hits");
         EngineLoop.Reset();
         Engine.Debug.ConsoleLevel = LogLevel.Error;
         GameSetup.Install();
@@ -38,9 +40,16 @@ public static class Program
                 GameSetup.Install();
                 var clock = Stopwatch.StartNew();
                 float nextTrace = 0f;
-                var race = HeadlessBotRace.Run(map, seed, bound, trace <= 0f ? null : r =>
+                var stunned = new HashSet<DemoScene>();
+                var race = HeadlessBotRace.Run(map, seed, bound, trace <= 0f && !hits ? null : r =>
                 {
-                    if (r.RaceSeconds < nextTrace) return;
+                    foreach (var racer in r.Racers)
+                    {
+                        bool now = racer.State == CharacterState.Stunned;
+                        if (hits && now && stunned.Add(racer)) Console.WriteLine($"  {racer.PlayerNickName} hit at {Time.CurrentTime:0.00} s game time");
+                        if (!now) stunned.Remove(racer);
+                    }
+                    if (trace <= 0f || r.RaceSeconds < nextTrace) return;
                     nextTrace += trace;
                     Console.WriteLine($"  {r.RaceSeconds,5:0.0}s " + string.Join(" | ", r.Racers.Select(Describe)));
                 });

@@ -37,9 +37,10 @@ public sealed class ExecutableTests
     [Fact]
     public void Race_options_parse_into_their_settings()
     {
-        var c = CommandLine.Parse(new[] { "--local-play", "--map", "2", "--autorun", "--win-after=3.5", "--server", "127.0.0.1:5055", "--bots", "3" });
+        var c = CommandLine.Parse(new[] { "--local-play", "--map", "2", "--autorun", "--win-after=3.5", "--server", "127.0.0.1:5055", "--bots", "3", "--seed", "42" });
         Assert.True(c.LocalPlay);
         Assert.Equal(3, c.Bots);
+        Assert.Equal(42, c.Seed);
         Assert.Equal(2, c.MapIndex);
         Assert.True(c.AutoRun);
         Assert.Equal(3.5f, c.WinAfter);

@@ -74,6 +74,7 @@ public sealed class PlayController : Behaviour, INetworkedRule
             {
                 (GameManager.I.RoomBotModels, GameManager.I.BotSpawnIndexs) = BotSpawner.LocalPlayRoster(bots, places, bots < places ? CharacterType.Alpace : null);
                 BotSpawner.SpawnBots(this, m_mapController.PlayerSpawnModels, GameManager.I.RoomBotModels, GameManager.I.BotSpawnIndexs);
+                if (bots == places) BotRaceSpectator.Create(Match);
             }
             return;
         }

@@ -68,6 +68,43 @@ public class ResultsTests : GameTestBase
     }
 
     [Fact]
+    public void Four_rows_fit_between_the_headline_and_the_buttons()
+    {
+        var racers = new[] { Racer(PlayerType.Player, "Me"), Racer(PlayerType.Bot, "Aiko"), Racer(PlayerType.Bot, "Otto"), Racer(PlayerType.Bot, "Zola") };
+        Ending(racers[3]);
+        Frame();
+        var rows = m_display.Rows.Select(r => r.Cell.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        Assert.Equal(4, m_display.Rows.Count(r => r.Cell.ActiveSelf));
+        var headline = m_display.LoseObject!.GetComponent<RectTransform>()!.ScreenRect;
+        var buttons = new[] { ResultsDisplay.LEAVE_BUTTON, ResultsDisplay.PLAY_AGAIN_BUTTON }
+            .Select(n => GameObject.Find(n)!.GetComponent<RectTransform>()!.ScreenRect).ToList();
+        var panel = m_display.Panel!.GetComponent<RectTransform>()!.ScreenRect;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Assert.True(rows[i].Max.Y <= headline.Min.Y, $"row {i} {rows[i]} under the headline {headline}");
+            Assert.All(buttons, b => Assert.True(rows[i].Min.Y >= b.Max.Y, $"row {i} {rows[i]} over a button {b}"));
+            Assert.True(rows[i].Min.X >= panel.Min.X && rows[i].Max.X <= panel.Max.X, $"row {i} {rows[i]} outside the panel {panel}");
+            if (i > 0) Assert.True(rows[i].Max.Y <= rows[i - 1].Min.Y, $"rows {i - 1} and {i} overlap");
+        }
+    }
+
+    [Fact]
+    public void A_race_of_bots_alone_is_only_watched_nothing_is_paid_or_recorded()
+    {
+        int coins = App.I?.UserCoins ?? 0;
+        var bots = new[] { Racer(PlayerType.Bot, "Aiko"), Racer(PlayerType.Bot, "Otto") };
+        Ending(bots[1]);
+        Run(3f);
+        Assert.Equal(0, PlayerRecordManager.PlayerRecord.PlayCount);
+        Assert.Equal(coins, App.I?.UserCoins ?? 0);
+        Assert.True(m_display.TutorialObject!.ActiveSelf);
+        Assert.False(m_display.LoseObject!.ActiveSelf || m_display.WinObject!.ActiveSelf);
+        Assert.Empty(m_coinRequests);
+        Assert.DoesNotContain(m_display.Rows, r => r.CoinDisplay.GameObject.ActiveSelf);
+        Assert.Equal(2, m_display.Rows.Count(r => r.Cell.ActiveSelf));
+    }
+
+    [Fact]
     public void The_tutorial_shows_its_own_headline_hides_play_again_and_pays_nothing()
     {
         GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;

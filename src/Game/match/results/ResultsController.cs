@@ -51,9 +51,11 @@ public sealed class ResultsController : Behaviour
             return;
         }
         var record = PlayerRecordManager.PlayerRecord;
+        bool raced = false;
         foreach (var racer in GameManager.I.Match.Players)
         {
             if (!racer.IsPlayerAndMine) continue;
+            raced = true;
             record.PlayCount++;
             if (racer.ViewId == e.WinnerId)
             {
@@ -61,6 +63,8 @@ public sealed class ResultsController : Behaviour
                 m_isWinner = true;
             }
         }
+        // A race of bots alone (local play's development race) was only watched: nothing to pay.
+        if (!raced) return;
         PlayerRecordManager.PlayerRecord = record;
         var settings = GameSettings.I;
         m_rewardAmount = m_isWinner ? settings.WinCoinAmount : settings.LoseCoinAmount;
@@ -79,6 +83,7 @@ public sealed class ResultsController : Behaviour
         if (GameManager.I.Match.IsTutorial) return;
         // A quick-start room is done with; a room made by code stays together for the next race.
         if (GameManager.I.Match.JoinGameType == JoinGameType.QuickStart) LeaveRoom();
+        if (m_rewardAmount <= 0) return;
         m_display.SetReward(m_rewardAmount);
         RxEvents.Raise(new RequestCoinUIVisible { IsVisible = true, Callback = HandleCoinUIShown });
     }

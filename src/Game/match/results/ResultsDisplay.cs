@@ -12,6 +12,9 @@ public sealed class ResultsDisplay : Behaviour
     /// <summary>A room holds at most this many racers; the list has a row for each.</summary>
     public const int ROW_COUNT = 4;
     public const float IN_TIME = 0.45f;
+    // Four rows fit between the headline and the buttons.
+    private const float ROW_HEIGHT = 76f;
+    private const float ROW_PITCH = 84f;
     private const float IN_START_SCALE = 0.6f;
 
     private GameObject? m_panel;
@@ -45,12 +48,12 @@ public sealed class ResultsDisplay : Behaviour
         display.m_loseObject = Headline(panel.Transform, "Lose", "LOSE", UiStyle.Teal);
         display.m_tutorialObject = Headline(panel.Transform, "Tutorial", LocaleStringSettings.I.Get(LocaleStringKey.Complete), UiStyle.Yellow);
 
-        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 0.52f), new Vector2(700, ROW_COUNT * 92f), Vector2.Zero);
+        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 1f), new Vector2(700, ROW_COUNT * ROW_PITCH), new Vector2(0, -200));
         display.m_rankObject = rank.GameObject;
         for (int i = 0; i < ROW_COUNT; i++)
             display.m_resultPlayerDisplays.Add(Row(rank.Transform, i));
 
-        var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(720, 120), Vector2.Zero);
+        var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(720, 120), new Vector2(0, -30));
         display.m_buttons = buttons.GameObject;
         display.m_leaveButton = UiStyle.Button(buttons.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
             new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
@@ -82,10 +85,12 @@ public sealed class ResultsDisplay : Behaviour
         }
         var local = players.FirstOrDefault(p => p.IsPlayerAndMine);
         bool won = local is not null && local.ViewId == winnerId;
+        // Nobody of the player's raced (bots alone): the race is just over, neither won nor lost.
+        bool watched = local is null && !tutorial;
         m_winObject?.SetActive(won && !tutorial);
-        m_loseObject?.SetActive(!won && !tutorial);
-        m_tutorialObject?.SetActive(tutorial);
-        GameManager.I.PlaySound(won ? Sound.Win : Sound.Lose);
+        m_loseObject?.SetActive(!won && !tutorial && !watched);
+        m_tutorialObject?.SetActive(tutorial || watched);
+        GameManager.I.PlaySound(won || watched ? Sound.Win : Sound.Lose);
         m_rankObject?.SetActive(!tutorial);
         m_playAgainButton?.GameObject.SetActive(!tutorial);
     }
@@ -122,10 +127,10 @@ public sealed class ResultsDisplay : Behaviour
     {
         var rowSprite = Resources.Load<Sprite>("UI/Row");
         var selfSprite = Resources.Load<Sprite>("UI/Row_Self");
-        var cell = UIBuilder.CreateImage(rank, $"Row_{index}", new Vector2(0.5f, 1f), new Vector2(680, 82), new Vector2(0, -46 - index * 92),
+        var cell = UIBuilder.CreateImage(rank, $"Row_{index}", new Vector2(0.5f, 1f), new Vector2(680, ROW_HEIGHT), new Vector2(0, -index * ROW_PITCH),
             rowSprite is null ? UiStyle.Cream : Color.White, rowSprite, Sliced(rowSprite));
         // Drawn under the rest of the row: the local player's highlight.
-        var self = UIBuilder.CreateImage(cell.Transform, "SelfNameBG", new Vector2(0.5f, 0.5f), new Vector2(680, 82), Vector2.Zero,
+        var self = UIBuilder.CreateImage(cell.Transform, "SelfNameBG", new Vector2(0.5f, 0.5f), new Vector2(680, ROW_HEIGHT), Vector2.Zero,
             selfSprite is null ? UiStyle.Yellow : Color.White, selfSprite, Sliced(selfSprite));
         var crownSprite = Resources.Load<Sprite>("UI/Icon_Crown");
         var crown = UIBuilder.CreateImage(cell.Transform, "IsWinnerIcon", new Vector2(0f, 0.5f), new Vector2(60, 60), new Vector2(46, 0),
