@@ -38,6 +38,11 @@ public static class Program
                 // Every race from a fresh engine, so a seed gives the same race whatever ran before it.
                 EngineLoop.Reset();
                 GameSetup.Install();
+                // The downloadable maps race from their sources (a player gets them from the content server).
+                var sources = Path.Combine(Application.ContentRoot, "BundleSources");
+                if (Directory.Exists(sources))
+                    foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
+                        Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
                 var clock = Stopwatch.StartNew();
                 float nextTrace = 0f;
                 var stunned = new HashSet<DemoScene>();

@@ -21,6 +21,8 @@ public sealed class HeadlessBotRace
     private DemoScene? m_lastHolder;
 
     public int MapIndex { get; }
+    /// <summary>The map template the race ran on (local play falls back to a built-in map for an index it does not have).</summary>
+    public string MapName { get; private set; } = "";
     public int Seed { get; }
     /// <summary>Seconds of game time from the start signal to the win (or to the bound).</summary>
     public float RaceSeconds { get; private set; }
@@ -87,6 +89,7 @@ public sealed class HeadlessBotRace
                 {
                     raceStart = now;
                     Racers = GameManager.I.Match.Players.ToList();
+                    MapName = GameObject.FindObjectOfType<MapController>()?.GameObject.Name ?? "";
                 }
                 RaceSeconds = now - raceStart;
                 WatchEgg();
@@ -146,7 +149,7 @@ public sealed class HeadlessBotRace
     }
 
     public override string ToString() =>
-        $"map {MapIndex} seed {Seed}: {(Won ? $"won by {Winner?.PlayerNickName} ({(WinnerHeldEgg ? "with" : "without")} the egg)" : "no winner")} "
+        $"map {MapIndex} ({MapName}) seed {Seed}: {(Won ? $"won by {Winner?.PlayerNickName} ({(WinnerHeldEgg ? "with" : "without")} the egg)" : "no winner")} "
         + $"after {RaceSeconds:0.0} s (simulated {SimulatedSeconds:0.0} s); egg picked up {EggPickups}x, changed hands {EggHandovers}x; "
         + $"longest stall {LongestStall:0.0} s {LongestStaller}";
 }

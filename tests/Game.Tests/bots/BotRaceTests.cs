@@ -22,6 +22,13 @@ public class BotRaceTests : GameTestBase
         return data;
     }
 
+    /// <summary>The maps a player downloads come with their bot path too: race them from their sources.</summary>
+    private static void RegisterDownloadableMaps()
+    {
+        foreach (var file in RepoContent.MapFiles().Where(f => f.Contains("BundleSources")))
+            Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
+    }
+
     [Theory]
     [MemberData(nameof(RaceMaps))]
     public void Four_bots_race_the_map_to_a_win_with_nobody_stuck(int map)
@@ -37,8 +44,10 @@ public class BotRaceTests : GameTestBase
                 Application.ContentRoot = RepoContent.Root;
                 Debug.ConsoleLevel = LogLevel.Error;
                 GameSetup.Install();
+                RegisterDownloadableMaps();
                 var race = HeadlessBotRace.Run(map, seed, RACE_BOUND_SECONDS);
 
+                Assert.Equal(MapSettings.I.MapModels.Single(m => m.MapIndex == map).MapTemplate, race.MapName);
                 Assert.True(race.Won, race.ToString());
                 Assert.Equal(4, race.Racers.Count);
                 Assert.All(race.Racers, r => Assert.IsType<BotInputController>(r.InputController));
