@@ -45,11 +45,17 @@ public class BotRaceTests : GameTestBase
                 Debug.ConsoleLevel = LogLevel.Error;
                 GameSetup.Install();
                 RegisterDownloadableMaps();
-                var race = HeadlessBotRace.Run(map, seed, RACE_BOUND_SECONDS);
+                int sliders = -1;
+                var race = HeadlessBotRace.Run(map, seed, RACE_BOUND_SECONDS, r =>
+                {
+                    if (sliders < 0) sliders = GameObject.FindObjectsOfType<MapProgressSliderDisplay>().Count(d => d.GameObject.ActiveInHierarchy);
+                });
 
                 Assert.Equal(MapSettings.I.MapModels.Single(m => m.MapIndex == map).MapTemplate, race.MapName);
                 Assert.True(race.Won, race.ToString());
                 Assert.Equal(4, race.Racers.Count);
+                // Every racer has its place on the progress bar, none of them the player's.
+                Assert.Equal(4, sliders);
                 Assert.All(race.Racers, r => Assert.IsType<BotInputController>(r.InputController));
                 Assert.Contains(race.Winner!, race.Racers);
                 Assert.True(race.LongestStall < STUCK_SECONDS, race.ToString());
