@@ -27,6 +27,7 @@ public sealed class CommandLine
         new("--map", "INDEX", "local play: race on the map with this index (see MapSettings)", (c, v) => c.MapIndex = (int)ParseFloat("--map", v!, 0, 9999)),
         new("--bots", "COUNT", "local play: bots racing beside the local racer (0-3), or 4 for a race of bots alone", (c, v) => c.Bots = (int)ParseFloat("--bots", v!, 0, 4)),
         new("--seed", "NUMBER", "seed the game's random draws, so a race with bots can be replayed (with --screenshot, frame for frame)", (c, v) => c.Seed = (int)ParseFloat("--seed", v!, 0, int.MaxValue)),
+        new("--report-bots", "SECONDS", "debug: during a race, print the racers, the bots and this client's bot brains that often", (c, v) => c.ReportBots = ParseFloat("--report-bots", v!, 0.1f, 3600)),
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
         new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
         new("--fps", null, "draw a small frame counter (frames per second, mean and longest frame)", (c, _) => c.ShowFps = true),
@@ -52,6 +53,7 @@ public sealed class CommandLine
     public int? MapIndex { get; private set; }
     public int? Bots { get; private set; }
     public int? Seed { get; private set; }
+    public float? ReportBots { get; private set; }
     public float? WinAfter { get; private set; }
     public string? Server { get; private set; }
     public bool QuickPlay { get; private set; }

@@ -33,6 +33,7 @@ public static class Program
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
         if (options.QuickPlay) HomeScene.PressQuickPlayOnOpen = true;
         if (options.Seed is { } seed) Orvane.RandomHelper.RandomSeed = seed;
+        if (options.ReportBots is { } reportBots) BotRaceReport.Create(reportBots);
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME
