@@ -31,7 +31,7 @@ public static class Program
             return 0;
         }
 
-        using var server = new RoomServer(options.Region);
+        using var server = new RoomServer(options.Region, settings: options.Settings);
         using var http = new Http.HttpHost();
         ServiceEndpoints? services = null;
         try
@@ -54,7 +54,7 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context => { context.Cancel = true; quit.Set(); });
         var status = options.StatusSeconds > 0 ? TimeSpan.FromSeconds(options.StatusSeconds) : Timeout.InfiniteTimeSpan;
         while (!quit.Wait(status))
-            PrintStatus(server, http);
+            PrintStatus(server, http, options.StatusFullGc);
         http.Stop();
         services?.Dispose();
         return 0;
@@ -86,14 +86,21 @@ public static class Program
         return services;
     }
 
-    private static void PrintStatus(RoomServer server, Http.HttpHost http)
+    private static void PrintStatus(RoomServer server, Http.HttpHost http, bool fullGc)
     {
         var process = Process.GetCurrentProcess();
         string status = server.Inspect(core =>
-            $"STATUS clients={core.ClientCount} rooms={core.RoomCount} recv={core.Metrics.MessagesReceived} sent={core.Metrics.MessagesSent} " +
-            $"bytesRecv={core.Metrics.BytesReceived} bytesSent={core.Metrics.BytesSent} dropped={core.Metrics.MessagesDropped}");
+        {
+            var m = core.Metrics;
+            var (netIn, netOut, packetsIn, packetsOut) = server.Transport.TransportCounts;
+            return $"STATUS clients={core.ClientCount} rooms={core.RoomCount} lobby={core.LobbyMemberCount} recv={m.MessagesReceived} sent={m.MessagesSent} " +
+                $"datagramsRecv={m.DatagramsReceived} datagramsSent={m.DatagramsSent} bytesRecv={m.BytesReceived} bytesSent={m.BytesSent} " +
+                $"netIn={netIn} netOut={netOut} packetsIn={packetsIn} packetsOut={packetsOut} dropped={m.MessagesDropped} " +
+                $"refused={core.Log.Count("refused connections (handshakes too fast)") + core.Log.Count("refused connections (too many connections from the address)") + core.Log.Count("refused connections (server full)")} " +
+                $"addresses={server.Transport.TrackedAddresses}";
+        });
         string httpStatus = http.Status.Length > 0 ? " " + http.Status : "";
-        Console.WriteLine($"{status}{httpStatus} cpuMs={process.TotalProcessorTime.TotalMilliseconds:F0} rssBytes={process.WorkingSet64}");
+        Console.WriteLine($"{status}{httpStatus} cpuMs={process.TotalProcessorTime.TotalMilliseconds:F0} rssBytes={process.WorkingSet64} heapBytes={GC.GetTotalMemory(fullGc)}");
         Console.Out.Flush();
     }
 }

@@ -4,14 +4,19 @@ namespace Server;
 
 /// <summary>
 /// One room and its rules: who is in it (actor numbers in join order), who is master (the lowest remaining actor),
-/// the properties, and the network objects with their view ids and owners. Every change goes through a method here
-/// that checks it first; a refused change throws <see cref="ProtocolException"/> and leaves the room as it was.
+/// the properties, and the network objects with their view ids and owners, each player and the room within its share.
+/// Every change goes through a method here that checks it first; a change against the rules throws
+/// <see cref="ProtocolException"/> and leaves the room as it was.
 /// </summary>
 public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisible, bool broadcastProperties, PropertyTable properties)
 {
+    [ThreadStatic] private static WireWriter? s_measure;
+
     private readonly Dictionary<int, NetworkObjectInfo> m_objectsById = new();
     private readonly List<NetworkObjectInfo> m_objects = new();
+    private readonly List<RoomPlayer> m_players = new();
     private int m_nextActor = 1;
+    private int m_roomObjects;
 
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -19,29 +24,54 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     public bool IsVisible { get; private set; } = isVisible;
     public bool BroadcastProperties { get; } = broadcastProperties;
     public PropertyTable Properties { get; } = properties;
-    /// <summary>Players in actor order, which is also join order.</summary>
-    public SortedDictionary<int, RoomPlayer> Players { get; } = new();
+    /// <summary>Players in actor order, which is also join order (actor numbers only grow).</summary>
+    public IReadOnlyList<RoomPlayer> Players => m_players;
     /// <summary>Live instantiated objects in creation order (late joiners build them in this order).</summary>
     public IReadOnlyList<NetworkObjectInfo> Objects => m_objects;
     public int MasterActor { get; private set; }
+    /// <summary>Counts the master switches, so clients apply each once.</summary>
+    public int MasterEpoch { get; private set; }
+    /// <summary>Objects each player may own, and room objects the master may make.</summary>
+    public int ObjectBudget { get; } = ProtocolLimits.ObjectBudget(maxPlayers);
+    public int RoomObjectCount => m_roomObjects;
 
-    public bool IsFull => Players.Count >= MaxPlayers;
-    public bool IsEmpty => Players.Count == 0;
+    public bool IsFull => m_players.Count >= MaxPlayers;
+    public bool IsEmpty => m_players.Count == 0;
     public bool IsJoinable => IsOpen && !IsFull;
 
-    public RoomInfo ToInfo() => new(Name, Players.Count, MaxPlayers, IsOpen, IsVisible);
+    public RoomInfo ToInfo() => new(Name, m_players.Count, MaxPlayers, IsOpen, IsVisible);
 
     public bool IsMaster(RoomPlayer player) => player.ActorNumber == MasterActor;
+
+    public RoomPlayer? FindPlayer(int actor)
+    {
+        foreach (var player in m_players)
+            if (player.ActorNumber == actor)
+                return player;
+        return null;
+    }
+
+    public RoomPlayer Master => FindPlayer(MasterActor)!;
+
+    /// <summary>A whole property table (a join's, or one after a change) must stay within its encoded size.</summary>
+    public static void CheckTableSize(PropertyTable table)
+    {
+        var measure = s_measure ??= new WireWriter(ProtocolLimits.MAX_PROPERTY_TABLE_BYTES);
+        measure.Reset().WriteTable(table);
+        if (measure.Length > ProtocolLimits.MAX_PROPERTY_TABLE_BYTES)
+            throw new ProtocolException($"property table of {measure.Length} bytes above {ProtocolLimits.MAX_PROPERTY_TABLE_BYTES}");
+    }
 
     /// <summary>Seats a session: the next actor number; the first player is master.</summary>
     public RoomPlayer Join(ClientSession session, PropertyTable playerProperties)
     {
         var player = new RoomPlayer(m_nextActor++, session, playerProperties);
-        Players.Add(player.ActorNumber, player);
-        if (Players.Count == 1)
+        m_players.Add(player);
+        if (m_players.Count == 1)
             MasterActor = player.ActorNumber;
         session.Room = this;
         session.Player = player;
+        session.JoinSerial++;
         return player;
     }
 
@@ -51,13 +81,14 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     /// </summary>
     public int Leave(RoomPlayer player, List<NetworkObjectInfo> removedObjects)
     {
-        Players.Remove(player.ActorNumber);
+        m_players.Remove(player);
         player.Client.Room = null;
         player.Client.Player = null;
         RemoveObjectsWhere(entry => !entry.IsRoomObject && entry.OwnerActor == player.ActorNumber, removedObjects);
         if (IsEmpty || MasterActor != player.ActorNumber)
             return 0;
-        MasterActor = Players.Keys.First();
+        MasterActor = m_players[0].ActorNumber;
+        MasterEpoch++;
         return MasterActor;
     }
 
@@ -66,11 +97,10 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     /// <summary>Merges a change into a player's properties: one's own, or anyone's for the master client. Returns the changed player.</summary>
     public RoomPlayer SetPlayerProperties(RoomPlayer sender, int actor, PropertyTable change)
     {
-        if (!Players.TryGetValue(actor, out var target))
-            throw new ProtocolException($"no player {actor} in the room");
+        var target = FindPlayer(actor) ?? throw new ProtocolException($"no player {actor} in the room");
         if (actor != sender.ActorNumber && !IsMaster(sender))
             throw new ProtocolException("properties of another player");
-        CheckMergedCount(target.Properties, change);
+        CheckMerge(target.Properties, change);
         target.Properties.Merge(change);
         return target;
     }
@@ -79,7 +109,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     {
         if (!IsMaster(sender))
             throw new ProtocolException("room properties from a client that is not master");
-        CheckMergedCount(Properties, change);
+        CheckMerge(Properties, change);
         Properties.Merge(change);
     }
 
@@ -91,17 +121,14 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         IsVisible = isVisible;
     }
 
-    private static void CheckMergedCount(PropertyTable current, PropertyTable change)
+    /// <summary>The table after the change must keep within the count and the size; checked on a copy, so a refusal changes nothing.</summary>
+    private static void CheckMerge(PropertyTable current, PropertyTable change)
     {
-        int count = current.Count;
-        foreach (var (key, value) in change)
-        {
-            bool exists = current.ContainsKey(key);
-            if (value is null && exists) count--;
-            else if (value is not null && !exists) count++;
-        }
-        if (count > ProtocolLimits.MAX_PROPERTIES)
+        var merged = new PropertyTable(current);
+        merged.Merge(change);
+        if (merged.Count > ProtocolLimits.MAX_PROPERTIES)
             throw new ProtocolException("too many properties");
+        CheckTableSize(merged);
     }
 
     // ---- objects ----
@@ -125,8 +152,11 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         return entry.IsRoomObject ? IsMaster(sender) : entry.OwnerActor == sender.ActorNumber;
     }
 
-    /// <summary>Registers an object the sender built: room objects only from the master, ids in the sender's range, unused.</summary>
-    public NetworkObjectInfo AddObject(RoomPlayer sender, in InstantiateMessage request)
+    /// <summary>
+    /// Registers an object the sender built: room objects only from the master, ids in the sender's range, unused. Null
+    /// when the sender's share (or the room's, for room objects) is used up: a refusal to answer, not a broken rule.
+    /// </summary>
+    public NetworkObjectInfo? AddObject(RoomPlayer sender, in InstantiateMessage request)
     {
         int viewId = request.ViewId;
         int actor = sender.ActorNumber;
@@ -143,12 +173,21 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         }
         if (m_objectsById.ContainsKey(viewId))
             throw new ProtocolException($"view id {viewId} already in use");
-        if (m_objects.Count >= ProtocolLimits.MAX_OBJECTS_PER_ROOM)
-            throw new ProtocolException("too many objects in the room");
+        if ((request.IsRoomObject ? m_roomObjects : sender.OwnedObjects) >= ObjectBudget)
+            return null;
         var entry = new NetworkObjectInfo(viewId, request.IsRoomObject ? 0 : actor, request.Template, request.Position, request.Rotation, request.IsRoomObject);
         m_objects.Add(entry);
         m_objectsById[viewId] = entry;
+        Count(entry, +1);
         return entry;
+    }
+
+    private void Count(NetworkObjectInfo entry, int delta)
+    {
+        if (entry.IsRoomObject)
+            m_roomObjects += delta;
+        else if (FindPlayer(entry.OwnerActor) is { } owner)
+            owner.OwnedObjects += delta;
     }
 
     /// <summary>Removes one object: room objects only by the master, others by their owner or the master.</summary>
@@ -160,6 +199,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             throw new ProtocolException($"destroy of view {viewId} not controlled by the sender");
         m_objectsById.Remove(viewId);
         m_objects.Remove(entry);
+        Count(entry, -1);
     }
 
     /// <summary>The sender's own objects, or (master client only) every object of the room.</summary>
@@ -183,6 +223,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             }
             m_objects.RemoveAt(i);
             m_objectsById.Remove(entry.ViewId);
+            Count(entry, -1);
             removed.Add(entry);
         }
     }

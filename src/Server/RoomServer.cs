@@ -12,6 +12,7 @@ public sealed class RoomServer : IDisposable
     private const int TICK_MS = 1;
 
     private readonly string m_region;
+    private readonly ServerSettings m_settings;
     private readonly Action<string> m_log;
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly ServerTransport m_transport;
@@ -20,11 +21,12 @@ public sealed class RoomServer : IDisposable
     private volatile bool m_running;
     private ServerCore? m_core;
 
-    public RoomServer(string region = "local", Action<string>? log = null, TransportSettings? transport = null)
+    public RoomServer(string region = "local", Action<string>? log = null, ServerSettings? settings = null, TransportSettings? transport = null)
     {
         m_region = region;
+        m_settings = settings ?? ServerSettings.Default;
         m_log = log ?? (line => Console.Error.WriteLine(line));
-        m_transport = new ServerTransport(transport ?? TransportSettings.Default, m_log);
+        m_transport = new ServerTransport(transport ?? TransportSettings.Default, m_settings, () => m_clock.Elapsed.TotalSeconds, m_log);
     }
 
     public int Port { get; private set; }
@@ -38,6 +40,9 @@ public sealed class RoomServer : IDisposable
         set => m_transport.TraceConnections = value;
     }
 
+    /// <summary>The transport's connection bookkeeping; read it only from the server thread (see <see cref="Inspect"/>).</summary>
+    public ServerTransport Transport => m_transport;
+
     /// <summary>The room logic; read it only from the server thread (see <see cref="Inspect"/>) or after <see cref="Stop"/>.</summary>
     public ServerCore Core => m_core ?? throw new InvalidOperationException("server not started");
 
@@ -46,7 +51,7 @@ public sealed class RoomServer : IDisposable
     {
         if (m_running)
             throw new InvalidOperationException("server already running");
-        m_core = new ServerCore(m_transport, m_region, () => m_clock.Elapsed.TotalSeconds, m_log) { ContentPort = ContentPort };
+        m_core = new ServerCore(m_transport, m_region, () => m_clock.Elapsed.TotalSeconds, m_log, m_settings) { ContentPort = ContentPort };
         m_transport.Start(m_core, port, address);
         Port = m_transport.Port;
         m_running = true;

@@ -1,32 +1,31 @@
+using System.Net;
 using Network;
 
 namespace Server;
 
 /// <summary>
-/// The room logic, independent of sockets: the entry points the transport calls. Each packet is size- and rate-checked,
-/// then handed to the <see cref="ServerDispatcher"/>; anything refused is dropped, counted and (throttled) logged.
+/// The room logic, independent of sockets: the entry points the transport calls. Each datagram is an envelope of
+/// messages; each message is size- and rate-checked, then handed to the <see cref="ServerDispatcher"/>; anything refused
+/// is dropped, counted and (throttled) logged, and the messages after it are read on. What the messages cause is
+/// queued per client and sent by <see cref="Tick"/>, one datagram per channel per client.
 /// Single-threaded: every entry point is called from the server's one network thread.
 /// </summary>
 public sealed class ServerCore
 {
     public const double RATE_PER_SECOND = 400;
     public const double RATE_BURST = 800;
-    private const int LOGGED_DROPS_BEFORE_THROTTLE = 50;
 
     private readonly ServerContext m_context;
     private readonly ServerDispatcher m_dispatcher;
-    private readonly Func<double> m_clock;
-    private readonly Action<string> m_log;
 
-    public ServerCore(IServerTransport transport, string region, Func<double> clock, Action<string>? log = null)
+    public ServerCore(IServerTransport transport, string region, Func<double> clock, Action<string>? log = null, ServerSettings? settings = null)
     {
-        m_context = new ServerContext(transport, region);
+        m_context = new ServerContext(transport, region, settings ?? ServerSettings.Default, clock, log ?? (line => Console.Error.WriteLine(line)));
         m_dispatcher = new ServerDispatcher(m_context);
-        m_clock = clock;
-        m_log = log ?? (line => Console.Error.WriteLine(line));
     }
 
     public string Region => m_context.Region;
+    public ServerSettings Settings => m_context.Settings;
 
     /// <summary>The port of this server's HTTP side, announced in every welcome; 0 for none.</summary>
     public int ContentPort
@@ -34,64 +33,89 @@ public sealed class ServerCore
         get => m_context.ContentPort;
         set => m_context.ContentPort = value;
     }
+
     public ServerMetrics Metrics => m_context.Metrics;
+    public ThrottledLog Log => m_context.Log;
     public int RoomCount => m_context.Lobby.RoomCount;
     public int ClientCount => m_context.ClientCount;
+    public int LobbyMemberCount => m_context.Lobby.MemberCount;
     public IReadOnlyDictionary<string, Room> Rooms => m_context.Lobby.Rooms;
 
-    public void OnConnected(int clientId)
+    public void OnConnected(int clientId, IPAddress address)
     {
-        m_context.Sessions[clientId] = new ClientSession(clientId, new RateLimiter(RATE_PER_SECOND, RATE_BURST));
+        m_context.Sessions[clientId] = new ClientSession(clientId, address, new RateLimiter(RATE_PER_SECOND, RATE_BURST));
     }
 
     public void OnDisconnected(int clientId)
     {
         if (!m_context.Sessions.Remove(clientId, out var session))
             return;
+        session.IsClosed = true;
         if (session.Room != null)
             m_dispatcher.LeaveRoom(session, notifyLeaver: false);
         m_context.Lobby.Leave(session);
-        m_context.Lobby.MarkChanged();
     }
 
-    /// <summary>Decodes and applies one packet. Anything malformed or not allowed is dropped and counted; the room is left as it was.</summary>
-    public void OnReceive(int clientId, ReadOnlySpan<byte> data)
+    /// <summary>Reads one datagram's messages and applies them in order.</summary>
+    public void OnReceive(int clientId, ReadOnlySpan<byte> datagram)
     {
-        Metrics.MessagesReceived++;
-        Metrics.BytesReceived += data.Length;
+        var metrics = Metrics;
+        metrics.DatagramsReceived++;
+        metrics.BytesReceived += datagram.Length;
         if (!m_context.Sessions.TryGetValue(clientId, out var session))
         {
             Drop(clientId, "unknown client");
             return;
         }
-        if (data.Length == 0 || data.Length > ProtocolLimits.MAX_MESSAGE_BYTES)
+        if (datagram.Length == 0 || datagram.Length > ProtocolLimits.MAX_ENVELOPE_BYTES)
         {
-            Drop(clientId, "message size");
+            Drop(clientId, "datagram size");
             return;
         }
-        if (!session.Limiter.TryTake(m_clock()))
-        {
-            Drop(clientId, "rate limit");
-            return;
-        }
+        double now = m_context.Clock();
         try
         {
-            m_dispatcher.Dispatch(session, data);
+            var envelope = new Envelope.Reader(datagram);
+            while (envelope.Next(out var message))
+            {
+                metrics.MessagesReceived++;
+                if (!session.Limiter.TryTake(now))
+                {
+                    Drop(clientId, "rate limit");
+                    continue;
+                }
+                try
+                {
+                    m_dispatcher.Dispatch(session, message, envelope.Serial);
+                }
+                catch (ProtocolException e)
+                {
+                    Drop(clientId, e.Message);
+                }
+            }
         }
         catch (ProtocolException e)
         {
+            // The envelope's own framing broke: the rest of the datagram cannot be read.
             Drop(clientId, e.Message);
         }
     }
 
-    /// <summary>Sends the coalesced lobby updates; called once per server tick.</summary>
-    public void Tick() => m_context.Lobby.Tick(m_context.ClientCount);
+    /// <summary>Once per server tick: the lobby's coalesced update, the log's summaries, then every queued datagram.</summary>
+    public void Tick()
+    {
+        double now = m_context.Clock();
+        m_context.Lobby.Tick(m_context.ClientCount, now);
+        m_context.Log.Roll();
+        m_context.Output.Flush();
+    }
+
+    /// <summary>Sends what is queued without the rest of a tick (tests read the output after each request).</summary>
+    public void FlushOutput() => m_context.Output.Flush();
 
     private void Drop(int clientId, string reason)
     {
         Metrics.CountDrop(reason);
-        long dropped = Metrics.MessagesDropped;
-        if (dropped <= LOGGED_DROPS_BEFORE_THROTTLE || dropped % 1000 == 0)
-            m_log($"[server] dropped message from client {clientId}: {reason} (dropped so far: {dropped})");
+        m_context.Log.Write("dropped messages", $"[server] dropped message from client {clientId}: {reason} (dropped so far: {Metrics.MessagesDropped})");
     }
 }

@@ -4,8 +4,9 @@ namespace Server;
 
 /// <summary>
 /// Decodes one client message, checks it against the sender's session, room and role, applies it through the lobby
-/// and the room, and sends what follows from it. Anything malformed or not allowed throws <see cref="ProtocolException"/>
-/// before anything changed; the caller drops and counts it.
+/// and the room, and queues what follows from it. Anything malformed or not allowed throws <see cref="ProtocolException"/>
+/// before anything changed; the caller drops and counts it. A request the rules allow but the room cannot grant (a full
+/// room, a used-up share of objects, a wrong code) is answered with a refusal instead.
 /// </summary>
 public sealed class ServerDispatcher(ServerContext context)
 {
@@ -14,9 +15,9 @@ public sealed class ServerDispatcher(ServerContext context)
     private readonly WireWriter m_scratch = new(1024);
     private readonly List<NetworkObjectInfo> m_removed = new();
 
-    public void Dispatch(ClientSession session, ReadOnlySpan<byte> data)
+    public void Dispatch(ClientSession session, ReadOnlySpan<byte> message, byte serial)
     {
-        var r = new WireReader(data);
+        var r = new WireReader(message);
         var type = r.ReadType();
         if (!session.IsWelcomed && type != MessageType.Hello)
             throw new ProtocolException($"{type} before hello");
@@ -42,10 +43,10 @@ public sealed class ServerDispatcher(ServerContext context)
             case MessageType.Destroy: HandleDestroy(session, Read<DestroyMessage>(ref r)); break;
             case MessageType.DestroyPlayerObjects: r.ExpectEnd(); HandleDestroyObjects(session, everything: false); break;
             case MessageType.DestroyAll: r.ExpectEnd(); HandleDestroyObjects(session, everything: true); break;
-            case MessageType.StreamBatch: HandleStreamBatch(session, data, ref r); break;
+            case MessageType.StreamBatch: HandleStreamBatch(session, message, ref r, serial); break;
             case MessageType.Ping:
                 var ping = Read<PingMessage>(ref r);
-                m_output.Send(session.Id, m_output.Writer.Reset().WriteMessage(new PongMessage(ping.ClientTime)).Span, reliable: false);
+                m_output.Unreliable(session, m_output.Encode(new PongMessage(ping.ClientTime)));
                 break;
             default:
                 throw new ProtocolException($"unexpected message type {(byte)type}");
@@ -75,22 +76,22 @@ public sealed class ServerDispatcher(ServerContext context)
             throw new ProtocolException("second hello");
         session.Nickname = hello.Nickname;
         session.IsWelcomed = true;
-        m_output.Send(session, new WelcomeMessage(session.Id, context.Region, context.ContentPort));
-        m_lobby.MarkChanged();
+        m_output.Control(session, new WelcomeMessage(session.Id, context.Region, context.ContentPort));
     }
 
     private void HandleSetNickname(ClientSession session, in SetNicknameMessage message)
     {
         session.Nickname = message.Nickname;
         if (session.Room is { } room && session.Player is { } player)
-            m_output.SendToRoom(room, new PlayerNicknameChangedMessage(player.ActorNumber, message.Nickname), except: session.Id);
+            m_output.ToRoom(room, player.Channel, m_output.Encode(new PlayerNicknameChangedMessage(player.ActorNumber, message.Nickname)), except: session.Id);
     }
 
     private void HandleJoinLobby(ClientSession session)
     {
         if (session.Room != null)
             throw new ProtocolException("join lobby while in a room");
-        m_lobby.Enter(session, context.ClientCount);
+        if (!m_lobby.Enter(session, context.ClientCount, context.Clock()))
+            throw new ProtocolException("entering the lobby too often");
     }
 
     private void HandleLeaveLobby(ClientSession session)
@@ -98,30 +99,33 @@ public sealed class ServerDispatcher(ServerContext context)
         if (!session.IsInLobby)
             throw new ProtocolException("leave lobby while not in it");
         m_lobby.Leave(session);
-        m_output.SendSignal(session, MessageType.LobbyLeft);
+        m_output.Control(session, m_output.EncodeSignal(MessageType.LobbyLeft));
     }
 
     // ---- joining and leaving rooms ----
 
     private void HandleCreateRoom(ClientSession session, CreateRoomMessage request)
     {
+        int cap = context.Settings.MaxPlayersPerRoom;
         if (session.Room != null)
-        {
             Fail(session, RoomRequest.Create, RoomErrorCode.AlreadyInRoom, "Already in a room.");
-            return;
-        }
-        string name = request.Name.Length == 0 ? m_lobby.NewRoomName() : request.Name;
-        if (m_lobby.Find(name) != null)
+        else if (request.MaxPlayers > cap)
+            Fail(session, RoomRequest.Create, RoomErrorCode.InvalidRequest, $"Rooms hold at most {cap} players.");
+        else if (!TablesFit(request.RoomProperties, request.PlayerProperties))
+            Fail(session, RoomRequest.Create, RoomErrorCode.InvalidRequest, "The room's or the player's properties are too large.");
+        else
         {
-            Fail(session, RoomRequest.Create, RoomErrorCode.NameTaken, "A room with this name already exists.");
-            return;
+            string name = request.Name.Length == 0 ? m_lobby.NewRoomName() : request.Name;
+            if (m_lobby.Find(name) != null)
+            {
+                Fail(session, RoomRequest.Create, RoomErrorCode.NameTaken, "A room with this name already exists.");
+                return;
+            }
+            var room = new Room(name, request.MaxPlayers == 0 ? cap : request.MaxPlayers, request.IsOpen, request.IsVisible, request.BroadcastProperties,
+                WithoutNulls(request.RoomProperties));
+            m_lobby.Add(room);
+            EnterRoom(session, room, WithoutNulls(request.PlayerProperties), created: true);
         }
-        int maxPlayers = request.MaxPlayers;
-        if (maxPlayers == 0 || maxPlayers > ProtocolLimits.MAX_PLAYERS_PER_ROOM)
-            maxPlayers = ProtocolLimits.MAX_PLAYERS_PER_ROOM;
-        var room = new Room(name, maxPlayers, request.IsOpen, request.IsVisible, request.BroadcastProperties, WithoutNulls(request.RoomProperties));
-        m_lobby.Add(room);
-        EnterRoom(session, room, WithoutNulls(request.PlayerProperties), created: true);
     }
 
     private void HandleJoinRoom(ClientSession session, JoinRoomMessage request)
@@ -131,28 +135,58 @@ public sealed class ServerDispatcher(ServerContext context)
             Fail(session, RoomRequest.Join, RoomErrorCode.AlreadyInRoom, "Already in a room.");
             return;
         }
+        double now = context.Clock();
+        double wait = context.JoinGuard.WaitBeforeGuess(session.CodeGuesses, session.Address, now);
+        if (wait > 0)
+        {
+            context.Metrics.CodeGuessesRefused++;
+            Fail(session, RoomRequest.Join, RoomErrorCode.TooManyAttempts, $"Too many wrong room codes; try again in {Math.Ceiling(wait)} s.");
+            return;
+        }
         var room = m_lobby.Find(request.Name);
-        if (room == null)
-            Fail(session, RoomRequest.Join, RoomErrorCode.RoomNotFound, "Room not found.");
-        else if (!room.IsOpen)
-            Fail(session, RoomRequest.Join, RoomErrorCode.RoomClosed, "Room is closed.");
-        else if (room.IsFull)
-            Fail(session, RoomRequest.Join, RoomErrorCode.RoomFull, "Room is full.");
-        else
-            EnterRoom(session, room, WithoutNulls(request.PlayerProperties), created: false);
+        var (code, text) = room switch
+        {
+            null => (RoomErrorCode.RoomNotFound, "Room not found."),
+            { IsOpen: false } => (RoomErrorCode.RoomClosed, "Room is closed."),
+            { IsFull: true } => (RoomErrorCode.RoomFull, "Room is full."),
+            _ when !TablesFit(request.PlayerProperties) => (RoomErrorCode.InvalidRequest, "The player's properties are too large."),
+            _ => (default(RoomErrorCode), ""),
+        };
+        if (code != default)
+        {
+            // A code that does not get the player in tells a guesser something either way.
+            context.JoinGuard.WrongGuess(session.CodeGuesses, session.Address, now);
+            Fail(session, RoomRequest.Join, code, text);
+            return;
+        }
+        context.JoinGuard.RightGuess(session.CodeGuesses);
+        EnterRoom(session, room!, WithoutNulls(request.PlayerProperties), created: false);
     }
 
     private void HandleJoinRandom(ClientSession session, JoinRandomRoomMessage request)
     {
         if (session.Room != null)
-        {
             Fail(session, RoomRequest.JoinRandom, RoomErrorCode.AlreadyInRoom, "Already in a room.");
-            return;
-        }
-        if (m_lobby.FindRandom() is { } room)
+        else if (!TablesFit(request.PlayerProperties))
+            Fail(session, RoomRequest.JoinRandom, RoomErrorCode.InvalidRequest, "The player's properties are too large.");
+        else if (m_lobby.FindRandom() is { } room)
             EnterRoom(session, room, WithoutNulls(request.PlayerProperties), created: false);
         else
             Fail(session, RoomRequest.JoinRandom, RoomErrorCode.NoMatchFound, "No open room found.");
+    }
+
+    private static bool TablesFit(params PropertyTable[] tables)
+    {
+        try
+        {
+            foreach (var table in tables)
+                Room.CheckTableSize(table);
+            return true;
+        }
+        catch (ProtocolException)
+        {
+            return false;
+        }
     }
 
     /// <summary>A join's properties are a whole table, not a change: a null value is simply not there.</summary>
@@ -164,17 +198,22 @@ public sealed class ServerDispatcher(ServerContext context)
     }
 
     private void Fail(ClientSession session, RoomRequest request, RoomErrorCode code, string message) =>
-        m_output.Send(session, new RoomRequestFailedMessage(request, code, message));
+        m_output.Control(session, new RoomRequestFailedMessage(request, code, message));
 
+    /// <summary>Seats the session, tells the room (on every channel) and sends the join answer: the room, its players, its objects.</summary>
     private void EnterRoom(ClientSession session, Room room, PropertyTable properties, bool created)
     {
         m_lobby.Leave(session);
         var player = room.Join(session, properties);
-        m_output.SendToRoom(room, new PlayerEnteredMessage(new RoomMember(player.ActorNumber, session.Nickname, properties)), except: session.Id);
-        var members = room.Players.Values.Select(p => new RoomMember(p.ActorNumber, p.Client.Nickname, p.Properties)).ToArray();
-        m_output.Send(session, new RoomJoinedMessage(created, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.BroadcastProperties,
-            room.Properties, player.ActorNumber, room.MasterActor, members, room.Objects));
-        m_lobby.MarkChanged();
+        m_output.ToRoomEverywhere(room, m_output.Encode(new PlayerEnteredMessage(new RoomMember(player.ActorNumber, session.Nickname, properties))),
+            except: session.Id);
+        m_output.Control(session, new RoomJoinedMessage(created, room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.BroadcastProperties,
+            room.Properties, player.ActorNumber, room.MasterActor, room.MasterEpoch, session.JoinSerial, room.Players.Count, room.Objects.Count));
+        foreach (var member in room.Players)
+            m_output.Control(session, new RoomMemberMessage(new RoomMember(member.ActorNumber, member.Client.Nickname, member.Properties)));
+        foreach (var entry in room.Objects)
+            m_output.Control(session, new InstantiateEventMessage(entry));
+        m_lobby.RoomChanged(room);
     }
 
     /// <summary>Takes the session out of its room: its objects go, the others hear it, a new master is named if needed.</summary>
@@ -184,15 +223,18 @@ public sealed class ServerDispatcher(ServerContext context)
         m_removed.Clear();
         int newMaster = room.Leave(player, m_removed);
         foreach (var entry in m_removed)
-            m_output.SendToRoom(room, new DestroyEventMessage(entry.ViewId));
-        m_output.SendToRoom(room, new PlayerLeftMessage(player.ActorNumber));
+            m_output.ToRoom(room, player.Channel, m_output.Encode(new DestroyEventMessage(entry.ViewId)));
+        m_output.ToRoomEverywhere(room, m_output.Encode(new PlayerLeftMessage(player.ActorNumber)));
         if (room.IsEmpty)
             m_lobby.Remove(room);
-        else if (newMaster != 0)
-            m_output.SendToRoom(room, new MasterClientSwitchedMessage(newMaster));
+        else
+        {
+            if (newMaster != 0)
+                m_output.ToRoomEverywhere(room, m_output.Encode(new MasterClientSwitchedMessage(newMaster, room.MasterEpoch)));
+            m_lobby.RoomChanged(room);
+        }
         if (notifyLeaver)
-            m_output.SendSignal(session, MessageType.LeftRoom);
-        m_lobby.MarkChanged();
+            m_output.Control(session, m_output.EncodeSignal(MessageType.LeftRoom));
     }
 
     // ---- inside a room ----
@@ -201,22 +243,24 @@ public sealed class ServerDispatcher(ServerContext context)
     {
         var room = RequireRoom(session, out var player);
         room.SetPlayerProperties(player, message.Actor, message.Change);
-        m_output.SendToRoom(room, new PlayerPropertiesChangedMessage(message.Actor, message.Change), except: room.BroadcastProperties ? -1 : session.Id);
+        m_output.ToRoom(room, player.Channel, m_output.Encode(new PlayerPropertiesChangedMessage(message.Actor, message.Change)),
+            except: room.BroadcastProperties ? -1 : session.Id);
     }
 
     private void HandleSetRoomProperties(ClientSession session, in SetRoomPropertiesMessage message)
     {
         var room = RequireRoom(session, out var player);
         room.SetProperties(player, message.Change);
-        m_output.SendToRoom(room, new RoomPropertiesChangedMessage(message.Change), except: room.BroadcastProperties ? -1 : session.Id);
+        m_output.ToRoom(room, player.Channel, m_output.Encode(new RoomPropertiesChangedMessage(message.Change)),
+            except: room.BroadcastProperties ? -1 : session.Id);
     }
 
     private void HandleSetRoomFlags(ClientSession session, in SetRoomFlagsMessage message)
     {
         var room = RequireRoom(session, out var player);
         room.SetFlags(player, message.IsOpen, message.IsVisible);
-        m_output.SendToRoom(room, new RoomFlagsChangedMessage(message.IsOpen, message.IsVisible));
-        m_lobby.MarkChanged();
+        m_output.ToRoom(room, player.Channel, m_output.Encode(new RoomFlagsChangedMessage(message.IsOpen, message.IsVisible)));
+        m_lobby.RoomChanged(room);
     }
 
     private void HandleRpc(ClientSession session, ref WireReader r)
@@ -227,32 +271,40 @@ public sealed class ServerDispatcher(ServerContext context)
         if (!room.HasView(call.ViewId))
             throw new ProtocolException($"call on unknown view {call.ViewId}");
         RoomPlayer? target = null;
-        if (call.Target == RpcTarget.Player && !room.Players.TryGetValue(call.TargetActor, out target))
+        if (call.Target == RpcTarget.Player && (target = room.FindPlayer(call.TargetActor)) == null)
             throw new ProtocolException($"call to absent player {call.TargetActor}");
 
-        RpcEventMessage.WriteRelay(m_output.Writer.Reset(), player.ActorNumber, call);
-        var relayed = m_output.Writer.Span;
+        var writer = m_output.BeginMessage();
+        RpcEventMessage.WriteRelay(writer, player.ActorNumber, call);
+        var relayed = writer.Span;
         switch (call.Target)
         {
-            case RpcTarget.All: m_output.SendToRoom(room, relayed); break;
-            case RpcTarget.Others: m_output.SendToRoom(room, relayed, except: session.Id); break;
-            case RpcTarget.MasterClient: m_output.Send(room.Players[room.MasterActor].Client.Id, relayed); break;
-            default: m_output.Send(target!.Client.Id, relayed); break;
+            case RpcTarget.All: m_output.ToRoom(room, player.Channel, relayed); break;
+            case RpcTarget.Others: m_output.ToRoom(room, player.Channel, relayed, except: session.Id); break;
+            case RpcTarget.MasterClient: m_output.Room(room.Master.Client, player.Channel, relayed); break;
+            default: m_output.Room(target!.Client, player.Channel, relayed); break;
         }
     }
 
     private void HandleInstantiate(ClientSession session, in InstantiateMessage message)
     {
         var room = RequireRoom(session, out var player);
-        var entry = room.AddObject(player, message);
-        m_output.SendToRoom(room, new InstantiateEventMessage(entry), except: session.Id);
+        if (room.AddObject(player, message) is { } entry)
+        {
+            m_output.ToRoom(room, player.Channel, m_output.Encode(new InstantiateEventMessage(entry)), except: session.Id);
+            return;
+        }
+        context.Metrics.ObjectsRefused++;
+        string whose = message.IsRoomObject ? "The room holds" : "You hold";
+        m_output.Room(session, player.Channel, m_output.Encode(new InstantiateRefusedMessage(message.ViewId, RoomErrorCode.TooManyObjects,
+            $"{whose} {room.ObjectBudget} objects, the most it may.")));
     }
 
     private void HandleDestroy(ClientSession session, in DestroyMessage message)
     {
         var room = RequireRoom(session, out var player);
         room.RemoveObject(player, message.ViewId);
-        m_output.SendToRoom(room, new DestroyEventMessage(message.ViewId), except: session.Id);
+        m_output.ToRoom(room, player.Channel, m_output.Encode(new DestroyEventMessage(message.ViewId)), except: session.Id);
     }
 
     private void HandleDestroyObjects(ClientSession session, bool everything)
@@ -261,12 +313,15 @@ public sealed class ServerDispatcher(ServerContext context)
         m_removed.Clear();
         room.RemoveObjectsOf(player, everything, m_removed);
         foreach (var entry in m_removed)
-            m_output.SendToRoom(room, new DestroyEventMessage(entry.ViewId), except: session.Id);
+            m_output.ToRoom(room, player.Channel, m_output.Encode(new DestroyEventMessage(entry.ViewId)), except: session.Id);
     }
 
-    private void HandleStreamBatch(ClientSession session, ReadOnlySpan<byte> data, ref WireReader r)
+    private void HandleStreamBatch(ClientSession session, ReadOnlySpan<byte> data, ref WireReader r, byte serial)
     {
         var room = RequireRoom(session, out var player);
+        // A batch written for the room the client was in before is of no use here.
+        if (serial != session.JoinSerial)
+            return;
         int bodyStart = r.Position;
         var (sentTime, count) = StreamBatch.ReadHeader(ref r);
         int valid = 0;
@@ -307,9 +362,11 @@ public sealed class ServerDispatcher(ServerContext context)
             }
             body = m_scratch.Span;
         }
-        StreamEvent.Write(m_output.Writer.Reset(), player.ActorNumber, body);
-        foreach (var other in room.Players.Values)
-            if (other.Client.Id != session.Id)
-                m_output.Send(other.Client.Id, m_output.Writer.Span, reliable: false);
+        var writer = m_output.BeginMessage();
+        StreamEvent.Write(writer, player.ActorNumber, body);
+        var relayed = writer.Span;
+        foreach (var other in room.Players)
+            if (other != player)
+                m_output.Unreliable(other.Client, relayed);
     }
 }

@@ -1,14 +1,19 @@
 namespace Server;
 
-/// <summary>Counters read by tests, the load benchmark and the periodic status line. Written on the server thread only.</summary>
+/// <summary>Counters read by tests, the load runs and the periodic status line. Written on the server thread only.</summary>
 public sealed class ServerMetrics
 {
     public long MessagesReceived;
     public long BytesReceived;
+    public long DatagramsReceived;
+    /// <summary>Messages queued for clients; several travel in one datagram.</summary>
     public long MessagesSent;
+    public long DatagramsSent;
     public long BytesSent;
     public long MessagesDropped;
     public long StreamEntriesDropped;
+    public long ObjectsRefused;
+    public long CodeGuessesRefused;
     public readonly Dictionary<string, long> DropReasons = new();
 
     public void CountDrop(string reason)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Network;
 
 namespace Server;
 
@@ -17,6 +18,16 @@ public sealed class ServerOptions
         new("--address", "IP", "IPv4 address to bind (default 0.0.0.0, every interface)", (o, v) => o.Address = ParseAddress("--address", v, ipv6: false)),
         new("--region", "NAME", "region name told to clients (default local)", (o, v) => o.Region = v),
         new("--status", "SECONDS", "print a STATUS line this often (default 0: never)", (o, v) => o.StatusSeconds = ParseDouble("--status", v, 0, 86400)),
+        new("--max-players", "N", $"largest room (default {ProtocolLimits.DEFAULT_MAX_PLAYERS}, at most {ProtocolLimits.MAX_PLAYERS_PER_ROOM})",
+            (o, v) => o.Settings = o.Settings with { MaxPlayersPerRoom = ParseInt("--max-players", v, 1, ProtocolLimits.MAX_PLAYERS_PER_ROOM) }),
+        new("--max-connections", "N", $"connections held at once (default {ServerSettings.Default.MaxConnections})",
+            (o, v) => o.Settings = o.Settings with { MaxConnections = ParseInt("--max-connections", v, 1, 1_000_000) }),
+        new("--max-connections-per-address", "N", $"connections one address holds at once (default {ServerSettings.Default.MaxConnectionsPerAddress})",
+            (o, v) => o.Settings = o.Settings with { MaxConnectionsPerAddress = ParseInt("--max-connections-per-address", v, 1, 1_000_000) }),
+        new("--handshakes-per-address", "PER_SECOND", $"connection attempts per second and address (default {ServerSettings.Default.HandshakesPerSecondPerAddress})",
+            (o, v) => o.Settings = o.Settings with { HandshakesPerSecondPerAddress = ParseDouble("--handshakes-per-address", v, 0.01, 1_000_000) }),
+        new("--count-transport-bytes", null, "add the socket's bytes and datagrams to the STATUS line", (o, _) => o.Settings = o.Settings with { CountTransportBytes = true }),
+        new("--status-full-gc", null, "collect garbage before each STATUS line, so heapBytes is the live heap (load runs)", (o, _) => o.StatusFullGc = true),
         new("--http-port", "N|off", "TCP port of the HTTP side (default: the room port's number; off: no HTTP side)",
             (o, v) => o.HttpPort = v == "off" ? null : ParseInt("--http-port", v, 0, 65535)),
         new("--http-address", "IP", "address the HTTP side binds (default: the room server's)", (o, v) => o.HttpAddress = ParseAddress("--http-address", v, ipv6: true)),
@@ -34,6 +45,7 @@ public sealed class ServerOptions
     public string Address { get; private set; } = "0.0.0.0";
     public string Region { get; private set; } = "local";
     public double StatusSeconds { get; private set; }
+    public bool StatusFullGc { get; private set; }
     /// <summary>Null: no HTTP side. By default the room port's number, over TCP.</summary>
     public int? HttpPort { get; private set; } = USE_ROOM_PORT;
     public string? HttpAddress { get; private set; }
@@ -50,6 +62,7 @@ public sealed class ServerOptions
     /// <summary>The HTTP side's port when none was named: the room port's number (so with --port 0 both pick free ports).</summary>
     public const int USE_ROOM_PORT = -1;
     public bool ShowHelp { get; private set; }
+    public ServerSettings Settings { get; private set; } = ServerSettings.Default;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static ServerOptions Parse(IReadOnlyList<string> args)
@@ -75,7 +88,7 @@ public sealed class ServerOptions
     }
 
     public static string Help => "usage: Server [options]\n" +
-        string.Join("\n", OPTIONS.Select(o => $"  {o.Name}{(o.Value is null ? "" : " " + o.Value),-10} {o.Help}"));
+        string.Join("\n", OPTIONS.Select(o => $"  {o.Name + (o.Value is null ? "" : " " + o.Value),-40} {o.Help}"));
 
     private static int ParseInt(string name, string value, int min, int max) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max

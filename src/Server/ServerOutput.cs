@@ -2,31 +2,75 @@ using Network;
 
 namespace Server;
 
-/// <summary>Everything the room logic sends goes through here: counted, then handed to the transport.</summary>
+/// <summary>
+/// Everything the room logic sends goes through here into the receivers' outboxes, on the channel the message belongs
+/// to: answers to one client on the control channel, room traffic on its sender's room channel, room-wide events on
+/// every room channel. <see cref="Flush"/> sends each pending outbox once per tick.
+/// </summary>
 public sealed class ServerOutput(IServerTransport transport, ServerMetrics metrics)
 {
-    public readonly WireWriter Writer = new(1024);
+    private readonly WireWriter m_message = new(1024);
+    private readonly List<ClientSession> m_pending = new();
 
-    public void Send(int clientId, ReadOnlySpan<byte> data, bool reliable = true)
+    /// <summary>Writes a message for the send methods below; valid until the next call.</summary>
+    public ReadOnlySpan<byte> Encode<T>(in T message) where T : struct, IWireMessage<T> => m_message.Reset().WriteMessage(message).Span;
+
+    public ReadOnlySpan<byte> EncodeSignal(MessageType type) => m_message.Reset().WriteSignal(type).Span;
+
+    /// <summary>A scratch writer for messages written by hand (relays); valid until the next Encode.</summary>
+    public WireWriter BeginMessage() => m_message.Reset();
+
+    public void Control(ClientSession session, ReadOnlySpan<byte> message) => Queue(session, TransportSettings.CONTROL_CHANNEL, serial: 0, message);
+
+    public void Control<T>(ClientSession session, in T message) where T : struct, IWireMessage<T> => Control(session, Encode(message));
+
+    /// <summary>Room traffic to one client on <paramref name="channel"/>, marked with the client's current room.</summary>
+    public void Room(ClientSession session, byte channel, ReadOnlySpan<byte> message) => Queue(session, channel, session.JoinSerial, message);
+
+    /// <summary>To every player of the room but the client <paramref name="except"/> (-1: everyone), on the sender's channel.</summary>
+    public void ToRoom(Room room, byte channel, ReadOnlySpan<byte> message, int except = -1)
     {
-        metrics.MessagesSent++;
-        metrics.BytesSent += data.Length;
-        transport.Send(clientId, data, reliable);
-    }
-
-    public void Send<T>(ClientSession session, in T message) where T : struct, IWireMessage<T> =>
-        Send(session.Id, Writer.Reset().WriteMessage(message).Span);
-
-    public void SendSignal(ClientSession session, MessageType type) => Send(session.Id, Writer.Reset().WriteSignal(type).Span);
-
-    /// <summary>To every player of the room except the client <paramref name="except"/> (-1: nobody excepted).</summary>
-    public void SendToRoom(Room room, ReadOnlySpan<byte> data, int except = -1)
-    {
-        foreach (var player in room.Players.Values)
+        foreach (var player in room.Players)
             if (player.Client.Id != except)
-                Send(player.Client.Id, data);
+                Room(player.Client, channel, message);
     }
 
-    public void SendToRoom<T>(Room room, in T message, int except = -1) where T : struct, IWireMessage<T> =>
-        SendToRoom(room, Writer.Reset().WriteMessage(message).Span, except);
+    /// <summary>A room-wide event on every room channel, so it comes before anything any player sends after it.</summary>
+    public void ToRoomEverywhere(Room room, ReadOnlySpan<byte> message, int except = -1)
+    {
+        for (int channel = 1; channel <= TransportSettings.ROOM_CHANNELS; channel++)
+            ToRoom(room, (byte)channel, message, except);
+    }
+
+    public void Unreliable(ClientSession session, ReadOnlySpan<byte> message)
+    {
+        session.Outbox.AddUnreliable(session.JoinSerial, message, transport, session.Id, metrics);
+        MarkPending(session);
+    }
+
+    private void Queue(ClientSession session, byte channel, byte serial, ReadOnlySpan<byte> message)
+    {
+        session.Outbox.AddReliable(channel, serial, message, transport, session.Id, metrics);
+        MarkPending(session);
+    }
+
+    private void MarkPending(ClientSession session)
+    {
+        if (session.IsQueuedForFlush)
+            return;
+        session.IsQueuedForFlush = true;
+        m_pending.Add(session);
+    }
+
+    /// <summary>Sends every pending outbox: one datagram per channel with traffic for each client.</summary>
+    public void Flush()
+    {
+        foreach (var session in m_pending)
+        {
+            session.IsQueuedForFlush = false;
+            if (!session.IsClosed)
+                session.Outbox.Flush(transport, session.Id, metrics);
+        }
+        m_pending.Clear();
+    }
 }

@@ -35,13 +35,15 @@ public class MessageLayoutTests
         RoundTrip(new PingMessage(12.5));
         RoundTrip(new WelcomeMessage(7, "eu", 7777));
         RoundTrip(new LobbyStatisticsMessage(3, 12));
-        RoundTrip(new RoomListMessage(new[] { new RoomInfo("123", 1, 4, true, true), new RoomInfo("9", 4, 4, false, true, true) }));
-        RoundTrip(new RoomJoinedMessage(true, "123", 4, true, false, true, table, 2, 1,
-            new[] { new RoomMember(1, "A", new PropertyTable()), new RoomMember(2, "B", table) }, new[] { entry }));
+        RoundTrip(new RoomListMessage(true, new[] { new RoomInfo("123", 1, 4, true, true), new RoomInfo("9", 4, 4, false, true, true) }));
+        RoundTrip(new RoomListMessage(false, new[] { RoomInfo.Removed("123") }));
+        RoundTrip(new RoomJoinedMessage(true, "123", 4, true, false, true, table, 2, 1, 3, 200, 2, 1));
+        RoundTrip(new RoomMemberMessage(new RoomMember(2, "B", table)));
+        RoundTrip(new InstantiateRefusedMessage(2001, RoomErrorCode.TooManyObjects, "You hold 102 objects, the most it may."));
         RoundTrip(new RoomRequestFailedMessage(RoomRequest.JoinRandom, RoomErrorCode.NoMatchFound, "No open room found."));
         RoundTrip(new PlayerEnteredMessage(new RoomMember(3, "C", table)));
         RoundTrip(new PlayerLeftMessage(3));
-        RoundTrip(new MasterClientSwitchedMessage(2));
+        RoundTrip(new MasterClientSwitchedMessage(2, 5));
         RoundTrip(new PlayerPropertiesChangedMessage(2, table));
         RoundTrip(new RoomPropertiesChangedMessage(table));
         RoundTrip(new RoomFlagsChangedMessage(true, false));

@@ -12,9 +12,9 @@ public sealed class TestCluster : IDisposable
     public readonly List<CallbackLog> Logs = new();
     public readonly List<string> ServerLog = new();
 
-    public TestCluster()
+    public TestCluster(ServerSettings? settings = null)
     {
-        Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); });
+        Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); }, settings);
         Server.TraceConnections = true;
         Server.Start(0, "127.0.0.1");
     }
@@ -42,6 +42,12 @@ public sealed class TestCluster : IDisposable
             }
         }
         return (client, log);
+    }
+
+    public bool ServerLogHas(string text)
+    {
+        lock (ServerLog)
+            return ServerLog.Any(line => line.Contains(text));
     }
 
     public void Pump()

@@ -57,7 +57,7 @@ public class ValidationTests
         { "truncated message", w => { w.WriteMessage(new RpcMessage(SCENE_VIEW, "RPCX", RpcTarget.All, 0, new object?[] { 5 })); var keep = w.ToArray()[..^1]; w.Reset().WriteRaw(keep); } },
         { "trailing bytes", w => { w.WriteMessage(new DestroyMessage(B_OWN_VIEW)); w.WriteByte(0); } },
         { "unknown message type", w => w.Reset().WriteByte(200) },
-        { "server event sent by a client", w => w.WriteMessage(new MasterClientSwitchedMessage(B)) },
+        { "server event sent by a client", w => w.WriteMessage(new MasterClientSwitchedMessage(B, 1)) },
         { "second hello", w => w.WriteMessage(new HelloMessage("again")) },
         { "empty message", w => w.Reset() },
     };
@@ -95,8 +95,8 @@ public class ValidationTests
     public void StreamBatchWithSomeForeignViewsRelaysOnlyTheSendersOwn()
     {
         var f = RoomOfTwo();
-        f.Transport.Sent.Clear();
-        f.Send(B, w => Stream(w, B_OWN_VIEW, A_OWN_VIEW));
+        f.Transport.Clear();
+        f.Send(B, w => Stream(w, B_OWN_VIEW, A_OWN_VIEW), serial: 1);
         Assert.Equal(1, f.Core.Metrics.StreamEntriesDropped);
         var relayed = Assert.Single(f.Transport.Sent);
         Assert.Equal(A, relayed.ClientId);
@@ -130,6 +130,7 @@ public class ValidationTests
         f.Connect(3, "C");
         f.Join(3, "R");
         f.Core.OnDisconnected(A);
+        f.Core.FlushOutput();
         var room = f.Core.Rooms["R"];
         Assert.Equal(B, room.MasterActor);
         Assert.NotNull(room.FindObject(ROOM_VIEW));

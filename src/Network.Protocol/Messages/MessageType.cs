@@ -31,6 +31,8 @@ public enum MessageType : byte
     RoomList = 68,
     RoomJoined = 69,
     RoomRequestFailed = 70,
+    RoomMember = 71,
+    InstantiateRefused = 72,
     PlayerEntered = 73,
     PlayerLeft = 74,
     MasterClientSwitched = 75,

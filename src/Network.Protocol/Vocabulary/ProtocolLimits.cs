@@ -4,6 +4,8 @@ namespace Network;
 public static class ProtocolLimits
 {
     public const int MAX_MESSAGE_BYTES = 16 * 1024;
+    /// <summary>One datagram's worth of messages (see <see cref="Envelope"/>); the transport reassembles nothing bigger.</summary>
+    public const int MAX_ENVELOPE_BYTES = MAX_MESSAGE_BYTES + 16;
     public const int MAX_NICKNAME_LENGTH = 32;
     public const int MAX_ROOM_NAME_LENGTH = 32;
     public const int MAX_KEY_LENGTH = 64;
@@ -12,12 +14,18 @@ public static class ProtocolLimits
     public const int MAX_STRING_VALUE_LENGTH = 4096;
     public const int MAX_BYTES_VALUE_LENGTH = 4096;
     public const int MAX_PROPERTIES = 32;
+    /// <summary>A player's or a room's whole property table, encoded, so a join answer stays within its messages.</summary>
+    public const int MAX_PROPERTY_TABLE_BYTES = 4096;
     public const int MAX_RPC_ARGUMENTS = 16;
     public const int MAX_STREAM_ENTRIES = 64;
     public const int MAX_STREAM_ENTRY_BYTES = 1024;
+    /// <summary>What a room may ever hold; the server's operator setting caps rooms lower (the game's four by default).</summary>
     public const int MAX_PLAYERS_PER_ROOM = 16;
+    public const int DEFAULT_MAX_PLAYERS = 4;
     public const int MAX_OBJECTS_PER_ROOM = 512;
     public const int MAX_ROOM_LIST = 256;
+    /// <summary>The lobby's room rows per message, encoded; rows beyond wait for the next update.</summary>
+    public const int MAX_ROOM_LIST_BYTES = 4096;
 
     /// <summary>View ids below this are scene views (placed in a scene, controlled by the master client).</summary>
     public const int SCENE_VIEW_ID_END = 500;
@@ -26,4 +34,10 @@ public static class ProtocolLimits
     public const int MAX_ACTOR_NUMBER = 1_000_000;
 
     public static int OwnerOfViewId(int viewId) => viewId / VIEW_IDS_PER_ACTOR;
+
+    /// <summary>
+    /// The objects each player of a room may own, and the room-owned objects the master may make: an equal share of the
+    /// room's objects for every place and one for the room, so one player's flood never takes another's share.
+    /// </summary>
+    public static int ObjectBudget(int maxPlayers) => MAX_OBJECTS_PER_ROOM / (maxPlayers + 1);
 }

@@ -1,6 +1,6 @@
 namespace Network;
 
-/// <summary>Why a create or join request failed; travels with a player-readable message.</summary>
+/// <summary>Why a request failed (a create or join, an instantiation); travels with a player-readable message.</summary>
 public enum RoomErrorCode
 {
     InvalidRequest = 1,
@@ -11,4 +11,8 @@ public enum RoomErrorCode
     NameTaken = 6,
     AlreadyInRoom = 7,
     NotConnected = 8,
+    /// <summary>Too many wrong room codes: the connection (or its address) waits before it may try again.</summary>
+    TooManyAttempts = 9,
+    /// <summary>The player (or the room, for room objects) holds its whole share of the room's objects.</summary>
+    TooManyObjects = 10,
 }

@@ -9,15 +9,30 @@ public sealed record TransportSettings
     public static TransportSettings Default { get; } = new();
 
     /// <summary>Sent with every connection request; also the protocol's version: a client of another version is refused.</summary>
-    public string ConnectionKey { get; init; } = "YolkRush.Room.2";
+    public string ConnectionKey { get; init; } = "YolkRush.Room.3";
     /// <summary>A peer silent this long is gone (the transport's own keep-alives count).</summary>
     public int DisconnectTimeoutMs { get; init; } = 2500;
     /// <summary>The transport's own update period; sends are pushed sooner by an explicit flush.</summary>
     public int UpdateTimeMs { get; init; } = 15;
 
-    /// <summary>Calls, properties and room events, in order.</summary>
-    public const byte RELIABLE_CHANNEL = 0;
-    /// <summary>Observed streams: newer batches overtake older ones.</summary>
-    public const byte STREAM_CHANNEL = 1;
-    public int ChannelsCount { get; init; } = 2;
+    /// <summary>Requests to the server, and the server's answers that concern only the receiver (welcome, lobby, join answers).</summary>
+    public const byte CONTROL_CHANNEL = 0;
+
+    /// <summary>
+    /// Room traffic rides one ordered channel per sender (actor numbers spread over these), so a lost datagram of one
+    /// player's traffic holds up only that player's messages. Room-wide events (players entering and leaving, a new
+    /// master) go on every room channel, ahead of anything sent after them.
+    /// </summary>
+    public const int ROOM_CHANNELS = 4;
+
+    public static byte RoomChannelOf(int actor) => (byte)(1 + (Math.Max(actor, 1) - 1) % ROOM_CHANNELS);
+
+    public int ChannelsCount => 1 + ROOM_CHANNELS;
+
+    /// <summary>
+    /// The most parts the transport reassembles into one message: an envelope of <see cref="ProtocolLimits.MAX_ENVELOPE_BYTES"/>
+    /// in parts of 1,014 bytes (LiteNetLib's 1,024-byte MTU, MTU discovery off, less its 10-byte fragment header). Every
+    /// part of a bigger claim is refused before anything is reserved for it.
+    /// </summary>
+    public int MaxFragments { get; init; } = (ProtocolLimits.MAX_ENVELOPE_BYTES + 1013) / 1014;
 }

@@ -3,15 +3,27 @@ using System.Diagnostics;
 namespace Network;
 
 /// <summary>
-/// Turns what the server sends into changes of the client's room state, one message at a time in arrival order.
-/// While delivery is paused (a synchronised level load) messages are held, in order, and applied when it resumes.
-/// A message that does not decode is dropped with a log line; the state is left as it was.
+/// Turns what the server sends into changes of the client's room state, in arrival order per channel. Each datagram is
+/// an envelope of messages. Answers to this client ride the control channel; room traffic rides one channel per sender
+/// and carries the room's serial, so:
+/// <list type="bullet">
+/// <item>room traffic that overtakes the join answer waits until the answer is complete, then runs in its order;</item>
+/// <item>room traffic of a room this client has left is dropped;</item>
+/// <item>while delivery is paused (a synchronised level load) every datagram waits, in order.</item>
+/// </list>
+/// A message that does not decode is dropped with a log line; the state is left as it was and the envelope read on.
 /// </summary>
 internal sealed class ClientDispatcher
 {
+    /// <summary>Room datagrams held for a join answer still on its way; more means the server misbehaves.</summary>
+    public const int MAX_AWAITING_JOIN = 4096;
+
+    private readonly record struct Held(byte[] Datagram, byte Channel, bool Reliable);
+
     private readonly ClientRoomState m_state;
     private readonly Stopwatch m_clock;
-    private readonly Queue<byte[]> m_held = new();
+    private readonly LinkedList<Held> m_paused = new();
+    private readonly Queue<Held> m_awaitingJoin = new();
 
     public ClientDispatcher(ClientRoomState state, Stopwatch clock)
     {
@@ -23,28 +35,93 @@ internal sealed class ClientDispatcher
     public long MessagesReceived { get; private set; }
     public long BytesReceived { get; private set; }
 
-    public void Receive(ReadOnlySpan<byte> data)
+    public void Receive(ReadOnlySpan<byte> datagram, byte channel, bool reliable)
     {
-        if (IsRunning && m_held.Count == 0)
-            ApplySafely(data);
+        if (IsRunning && m_paused.Count == 0)
+            Route(datagram, channel, reliable);
         else
-            m_held.Enqueue(data.ToArray());
+            m_paused.AddLast(new Held(datagram.ToArray(), channel, reliable));
     }
 
-    /// <summary>Applies the held messages while delivery runs (a handler may pause it again).</summary>
+    /// <summary>Applies the datagrams held by a pause while delivery runs (a handler may pause it again).</summary>
     public void ReleaseHeld()
     {
-        while (IsRunning && m_held.Count > 0)
-            ApplySafely(m_held.Dequeue());
+        while (IsRunning && m_paused.First is { } first)
+        {
+            m_paused.RemoveFirst();
+            Route(first.Value.Datagram, first.Value.Channel, first.Value.Reliable);
+        }
+        if (IsRunning && m_state.IsJoinComplete)
+            ReleaseAwaitingJoin();
     }
 
-    public void ClearHeld() => m_held.Clear();
+    public void ClearHeld()
+    {
+        m_paused.Clear();
+        m_awaitingJoin.Clear();
+    }
 
-    private void ApplySafely(ReadOnlySpan<byte> data)
+    private void Route(ReadOnlySpan<byte> datagram, byte channel, bool reliable)
+    {
+        if (datagram.IsEmpty)
+            return;
+        BytesReceived += datagram.Length;
+        if (reliable && channel == TransportSettings.CONTROL_CHANNEL)
+        {
+            ApplyEnvelope(datagram, channel, reliable);
+            if (m_state.IsJoinComplete)
+                ReleaseAwaitingJoin();
+            else if (!m_state.IsJoining)
+                m_awaitingJoin.Clear();
+            return;
+        }
+        byte serial = datagram[0];
+        if (m_state.IsJoinComplete && serial == m_state.Serial)
+            ApplyEnvelope(datagram, channel, reliable);
+        else if (m_state.AwaitsJoin(serial) && m_awaitingJoin.Count < MAX_AWAITING_JOIN)
+            m_awaitingJoin.Enqueue(new Held(datagram.ToArray(), channel, reliable));
+    }
+
+    private void ReleaseAwaitingJoin()
+    {
+        while (IsRunning && m_awaitingJoin.Count > 0)
+        {
+            var held = m_awaitingJoin.Dequeue();
+            if (held.Datagram[0] == m_state.Serial)
+                ApplyEnvelope(held.Datagram, held.Channel, held.Reliable);
+        }
+    }
+
+    private void ApplyEnvelope(ReadOnlySpan<byte> datagram, byte channel, bool reliable)
     {
         try
         {
-            Apply(data);
+            var envelope = new Envelope.Reader(datagram);
+            while (envelope.Next(out var message))
+            {
+                ApplySafely(message, channel);
+                // A message paused delivery (a level load): the rest of the datagram waits at the head of the queue.
+                if (!IsRunning && !envelope.Rest.IsEmpty)
+                {
+                    var rest = new byte[Envelope.HEADER_BYTES + envelope.Rest.Length];
+                    rest[0] = envelope.Serial;
+                    envelope.Rest.CopyTo(rest.AsSpan(Envelope.HEADER_BYTES));
+                    m_paused.AddFirst(new Held(rest, channel, reliable));
+                    return;
+                }
+            }
+        }
+        catch (ProtocolException e)
+        {
+            Console.Error.WriteLine($"[network] dropped the rest of a datagram from the server: {e.Message}");
+        }
+    }
+
+    private void ApplySafely(ReadOnlySpan<byte> message, byte channel)
+    {
+        try
+        {
+            Apply(message, channel);
         }
         catch (ProtocolException e)
         {
@@ -52,10 +129,9 @@ internal sealed class ClientDispatcher
         }
     }
 
-    private void Apply(ReadOnlySpan<byte> data)
+    private void Apply(ReadOnlySpan<byte> data, byte channel)
     {
         MessagesReceived++;
-        BytesReceived += data.Length;
         var r = new WireReader(data);
         var type = r.ReadType();
         switch (type)
@@ -66,6 +142,7 @@ internal sealed class ClientDispatcher
             case MessageType.LobbyStatistics: m_state.ApplyLobbyStatistics(Read<LobbyStatisticsMessage>(ref r)); break;
             case MessageType.RoomList: m_state.ApplyRoomList(Read<RoomListMessage>(ref r)); break;
             case MessageType.RoomJoined: m_state.ApplyRoomJoined(Read<RoomJoinedMessage>(ref r)); break;
+            case MessageType.RoomMember: m_state.ApplyRoomMember(Read<RoomMemberMessage>(ref r)); break;
             case MessageType.RoomRequestFailed: m_state.ApplyRequestFailed(Read<RoomRequestFailedMessage>(ref r)); break;
             case MessageType.LeftRoom: r.ExpectEnd(); m_state.ApplyLeftRoom(); break;
             case MessageType.PlayerEntered: m_state.ApplyPlayerEntered(Read<PlayerEnteredMessage>(ref r)); break;
@@ -79,7 +156,15 @@ internal sealed class ClientDispatcher
             case MessageType.RoomPropertiesChanged: m_state.ApplyRoomProperties(Read<RoomPropertiesChangedMessage>(ref r).Change); break;
             case MessageType.RoomFlagsChanged: m_state.ApplyRoomFlags(Read<RoomFlagsChangedMessage>(ref r)); break;
             case MessageType.RpcEvent: m_state.ApplyRpc(Read<RpcEventMessage>(ref r)); break;
-            case MessageType.InstantiateEvent: m_state.ApplyInstantiate(Read<InstantiateEventMessage>(ref r)); break;
+            case MessageType.InstantiateEvent:
+                var created = Read<InstantiateEventMessage>(ref r);
+                // On the control channel an object is part of a join answer; on a room channel it is news.
+                if (channel == TransportSettings.CONTROL_CHANNEL)
+                    m_state.ApplyJoinObject(created);
+                else
+                    m_state.ApplyInstantiate(created);
+                break;
+            case MessageType.InstantiateRefused: m_state.ApplyInstantiateRefused(Read<InstantiateRefusedMessage>(ref r)); break;
             case MessageType.DestroyEvent: m_state.ApplyDestroy(Read<DestroyEventMessage>(ref r)); break;
             case MessageType.StreamEvent: ApplyStream(ref r); break;
             case MessageType.Pong: m_state.ApplyPong(m_clock.Elapsed.TotalSeconds - Read<PongMessage>(ref r).ClientTime); break;

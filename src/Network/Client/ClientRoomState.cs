@@ -13,11 +13,23 @@ internal sealed class ClientRoomState
 {
     public const string CURRENT_SCENE_PROPERTY = "curScn";
 
+    /// <summary>Views removed before this client heard of them (another sender's destroy overtook the creation), remembered this long.</summary>
+    public const int MAX_TOMBSTONES = 1024;
+
     private readonly IRoomRequests m_requests;
     private readonly CallbackTargets m_callbacks;
     private readonly HashSet<int> m_liveViewIds = new();
     private readonly Dictionary<int, NetworkObjectInfo> m_objects = new();
+    /// <summary>Players that left this room; actor numbers are never given twice in a room, so a late "entered" is stale.</summary>
+    private readonly HashSet<int> m_departed = new();
+    private readonly HashSet<int> m_tombstones = new();
+    private readonly List<RoomInfo> m_roomList = new();
     private bool m_automaticallySyncScene;
+    private NetworkRoom? m_joiningRoom;
+    private bool m_joiningCreated;
+    private int m_pendingMembers;
+    private int m_pendingObjects;
+    private int m_masterEpoch;
 
     public ClientRoomState(IRoomRequests requests, CallbackTargets callbacks)
     {
@@ -31,7 +43,20 @@ internal sealed class ClientRoomState
     public NetworkPlayer LocalPlayer { get; }
     public bool InRoom => State == ClientState.InRoom && CurrentRoom != null;
     public bool IsMasterClient => InRoom && CurrentRoom!.MasterClientId == LocalPlayer.ActorNumber;
-    public IReadOnlyList<RoomInfo> RoomList { get; private set; } = Array.Empty<RoomInfo>();
+    /// <summary>The lobby's visible rooms, kept up to date from the lobby's changed rows.</summary>
+    public IReadOnlyList<RoomInfo> RoomList => m_roomList;
+    /// <summary>The serial of the room this client is in (or was last in): the server counts this connection's joins.</summary>
+    public byte Serial { get; private set; }
+    /// <summary>In a room with the whole join answer applied: room traffic may run.</summary>
+    public bool IsJoinComplete => InRoom && m_pendingObjects == 0;
+    /// <summary>A create or join is on its way, or its answer is not complete yet.</summary>
+    public bool IsJoining => State == ClientState.Joining || (InRoom && m_pendingObjects > 0);
+
+    /// <summary>Whether room traffic with this serial belongs to the join under way (it overtook the answer).</summary>
+    public bool AwaitsJoin(byte serial) =>
+        (State == ClientState.Joining && serial == (byte)(Serial + 1)) || (InRoom && m_pendingObjects > 0 && serial == Serial);
+
+    public event Action<int, RoomErrorCode, string>? ObjectRefused;
     public int CountOfRooms { get; private set; }
     public int CountOfPlayers { get; private set; }
     public string CloudRegion { get; private set; } = "";
@@ -63,8 +88,12 @@ internal sealed class ClientRoomState
     public void ResetRoom()
     {
         CurrentRoom = null;
+        m_joiningRoom = null;
+        m_pendingMembers = m_pendingObjects = 0;
         m_objects.Clear();
         m_liveViewIds.Clear();
+        m_departed.Clear();
+        m_tombstones.Clear();
         LocalPlayer.ActorNumber = -1;
         LocalPlayer.IsMasterClient = false;
     }
@@ -75,7 +104,9 @@ internal sealed class ClientRoomState
         bool wasInRoom = InRoom;
         ResetRoom();
         State = ClientState.Disconnected;
-        RoomList = Array.Empty<RoomInfo>();
+        m_roomList.Clear();
+        // A new connection counts its joins from the start.
+        Serial = 0;
         return wasInRoom;
     }
 
@@ -162,43 +193,82 @@ internal sealed class ClientRoomState
         m_callbacks.Raise(c => c.OnLobbyStatisticsUpdate());
     }
 
+    /// <summary>The whole list replaces the known one; changed rows update it, removed rows take their room out.</summary>
     public void ApplyRoomList(in RoomListMessage message)
     {
-        var rooms = message.Rooms;
-        RoomList = rooms;
-        m_callbacks.Raise(c => c.OnRoomListUpdate(rooms));
+        if (message.IsFull)
+            m_roomList.Clear();
+        foreach (var row in message.Rooms)
+        {
+            int index = m_roomList.FindIndex(known => known.Name == row.Name);
+            if (row.RemovedFromList)
+            {
+                if (index >= 0)
+                    m_roomList.RemoveAt(index);
+            }
+            else if (index >= 0)
+                m_roomList[index] = row;
+            else
+                m_roomList.Add(row);
+        }
+        var rows = message.Rooms;
+        m_callbacks.Raise(c => c.OnRoomListUpdate(rows));
     }
 
+    /// <summary>The join answer begins: the room; its players and objects follow on the same channel.</summary>
     public void ApplyRoomJoined(in RoomJoinedMessage message)
     {
-        var room = new NetworkRoom(m_requests, message.Name, message.MaxPlayers, message.IsOpen, message.IsVisible, message.BroadcastProperties,
+        ResetRoom();
+        m_joiningRoom = new NetworkRoom(m_requests, message.Name, message.MaxPlayers, message.IsOpen, message.IsVisible, message.BroadcastProperties,
             message.RoomProperties) { MasterClientId = message.MasterActor };
-        foreach (var member in message.Players)
+        m_joiningCreated = message.Created;
+        m_pendingMembers = message.PlayerCount;
+        m_pendingObjects = message.ObjectCount;
+        m_masterEpoch = message.MasterEpoch;
+        Serial = message.Serial;
+        LocalPlayer.ActorNumber = message.LocalActor;
+        if (m_pendingMembers == 0)
+            throw new ProtocolException("a join answer without players");
+    }
+
+    /// <summary>One player of the join answer; with the last one the client is in the room.</summary>
+    public void ApplyRoomMember(in RoomMemberMessage message)
+    {
+        var room = m_joiningRoom ?? throw new ProtocolException("room member outside a join answer");
+        var member = message.Player;
+        NetworkPlayer player;
+        if (member.Actor == LocalPlayer.ActorNumber)
         {
-            NetworkPlayer player;
-            if (member.Actor == message.LocalActor)
-            {
-                player = LocalPlayer;
-                player.ActorNumber = member.Actor;
-                player.CustomProperties = member.Properties;
-            }
-            else
-            {
-                player = new NetworkPlayer(member.Actor, member.Nickname, isLocal: false, member.Properties);
-            }
-            player.IsMasterClient = member.Actor == message.MasterActor;
-            room.Players[member.Actor] = player;
+            player = LocalPlayer;
+            player.CustomProperties = member.Properties;
         }
-        m_objects.Clear();
-        m_liveViewIds.Clear();
+        else
+        {
+            player = new NetworkPlayer(member.Actor, member.Nickname, isLocal: false, member.Properties);
+        }
+        player.IsMasterClient = member.Actor == room.MasterClientId;
+        room.Players[member.Actor] = player;
+        if (--m_pendingMembers > 0)
+            return;
+        m_joiningRoom = null;
         CurrentRoom = room;
         State = ClientState.InRoom;
-        if (message.Created)
+        if (m_joiningCreated)
             m_callbacks.Raise(c => c.OnCreatedRoom());
         m_callbacks.Raise(c => c.OnJoinedRoom());
-        foreach (var info in message.Objects)
-            AddRemoteObject(info);
-        FollowRoomScene();
+        if (m_pendingObjects == 0)
+            FollowRoomScene();
+    }
+
+    /// <summary>One live object of the join answer; with the last one the answer is complete.</summary>
+    public void ApplyJoinObject(in InstantiateEventMessage message)
+    {
+        if (!InRoom || m_pendingObjects == 0)
+            throw new ProtocolException("join object outside a join answer");
+        if (!m_objects.ContainsKey(message.Object.ViewId))
+            AddRemoteObject(message.Object);
+        if (--m_pendingObjects == 0)
+            FollowRoomScene();
     }
 
     public void ApplyRequestFailed(in RoomRequestFailedMessage message)
@@ -221,11 +291,12 @@ internal sealed class ClientRoomState
         m_callbacks.Raise(c => c.OnLeftRoom());
     }
 
+    /// <summary>Heard on every room channel: applied once, and never after the same player has left.</summary>
     public void ApplyPlayerEntered(in PlayerEnteredMessage message)
     {
-        if (!InRoom)
-            return;
         var member = message.Player;
+        if (!InRoom || CurrentRoom!.Players.ContainsKey(member.Actor) || m_departed.Contains(member.Actor))
+            return;
         var player = new NetworkPlayer(member.Actor, member.Nickname, isLocal: false, member.Properties);
         CurrentRoom!.Players[member.Actor] = player;
         m_callbacks.Raise(c => c.OnPlayerEnteredRoom(player));
@@ -233,15 +304,20 @@ internal sealed class ClientRoomState
 
     public void ApplyPlayerLeft(in PlayerLeftMessage message)
     {
-        if (!InRoom || !CurrentRoom!.Players.Remove(message.Actor, out var player))
+        if (!InRoom)
+            return;
+        m_departed.Add(message.Actor);
+        if (!CurrentRoom!.Players.Remove(message.Actor, out var player))
             return;
         m_callbacks.Raise(c => c.OnPlayerLeftRoom(player));
     }
 
+    /// <summary>Heard on every room channel: each switch applies once, and an older one never after a newer.</summary>
     public void ApplyMasterSwitched(in MasterClientSwitchedMessage message)
     {
-        if (!InRoom)
+        if (!InRoom || message.Epoch <= m_masterEpoch)
             return;
+        m_masterEpoch = message.Epoch;
         var room = CurrentRoom!;
         room.MasterClientId = message.Actor;
         foreach (var player in room.Players.Values)
@@ -284,14 +360,30 @@ internal sealed class ClientRoomState
 
     public void ApplyInstantiate(in InstantiateEventMessage message)
     {
-        if (InRoom && !m_objects.ContainsKey(message.Object.ViewId))
-            AddRemoteObject(message.Object);
+        int viewId = message.Object.ViewId;
+        // Removed already, by a sender whose destroy came in ahead of the owner's creation.
+        if (!InRoom || m_tombstones.Remove(viewId) || m_objects.ContainsKey(viewId))
+            return;
+        AddRemoteObject(message.Object);
     }
 
     public void ApplyDestroy(in DestroyEventMessage message)
     {
-        if (InRoom && ForgetObject(message.ViewId))
+        if (!InRoom)
+            return;
+        if (ForgetObject(message.ViewId))
             ObjectDestroyed?.Invoke(message.ViewId);
+        else if (m_tombstones.Count < MAX_TOMBSTONES)
+            m_tombstones.Add(message.ViewId);
+    }
+
+    /// <summary>The room refused an object this client built: nobody else has it, so it is forgotten here too.</summary>
+    public void ApplyInstantiateRefused(in InstantiateRefusedMessage message)
+    {
+        if (!InRoom || !ForgetObject(message.ViewId))
+            return;
+        var (viewId, code, text) = (message.ViewId, message.Code, message.Message);
+        ObjectRefused?.Invoke(viewId, code, text);
     }
 
     public void ApplyStreamEntry(int sender, float sentTime, int viewId, ReadOnlySpan<byte> payload)

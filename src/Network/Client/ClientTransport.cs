@@ -9,7 +9,9 @@ namespace Network;
 internal interface IClientTransportEvents
 {
     void OnTransportConnected();
-    void OnTransportReceived(ReadOnlySpan<byte> data);
+    /// <summary>The server has greeted this connection; until then a refused handshake is tried again.</summary>
+    bool IsEstablished { get; }
+    void OnTransportReceived(ReadOnlySpan<byte> datagram, byte channel, bool reliable);
     void OnTransportDisconnected(DisconnectCause cause);
 }
 
@@ -45,6 +47,8 @@ internal sealed class ClientTransport : INetEventListener
     public bool IsRunning => m_manager != null;
     public bool CanSend => m_peer is { ConnectionState: ConnectionState.Connected };
     public bool EnableStatistics { get; set; }
+    /// <summary>The local address to send from (load runs spread their clients over loopback addresses); null: any.</summary>
+    public System.Net.IPAddress? LocalAddress { get; set; }
     public long BytesSent => m_manager?.Statistics.BytesSent ?? 0;
     public long BytesReceived => m_manager?.Statistics.BytesReceived ?? 0;
     public long PacketsSent => m_manager?.Statistics.PacketsSent ?? 0;
@@ -68,11 +72,14 @@ internal sealed class ClientTransport : INetEventListener
             ChannelsCount = (byte)m_settings.ChannelsCount,
             DisconnectTimeout = m_settings.DisconnectTimeoutMs,
             UpdateTime = m_settings.UpdateTimeMs,
+            MaxFragmentsCount = (ushort)m_settings.MaxFragments,
+            MtuDiscovery = false,
             AutoRecycle = true,
             IPv6Enabled = false,
             EnableStatistics = EnableStatistics,
         };
-        bool started = m_manualMode ? m_manager.StartInManualMode(0) : m_manager.Start();
+        var local = LocalAddress ?? System.Net.IPAddress.Any;
+        bool started = m_manualMode ? m_manager.StartInManualMode(local, System.Net.IPAddress.IPv6Any, 0) : m_manager.Start(local, System.Net.IPAddress.IPv6Any, 0);
         if (!started)
         {
             m_manager = null;
@@ -131,16 +138,17 @@ internal sealed class ClientTransport : INetEventListener
             m_manager.TriggerUpdate();
     }
 
-    public void SendReliable(ReadOnlySpan<byte> data)
+    /// <summary>A client's requests are one ordered stream: everything it sends reliably rides the control channel.</summary>
+    public void SendReliable(ReadOnlySpan<byte> datagram)
     {
         if (CanSend)
-            m_peer!.Send(data, TransportSettings.RELIABLE_CHANNEL, DeliveryMethod.ReliableOrdered);
+            m_peer!.Send(datagram, TransportSettings.CONTROL_CHANNEL, DeliveryMethod.ReliableOrdered);
     }
 
-    public void SendStream(ReadOnlySpan<byte> data)
+    public void SendUnreliable(ReadOnlySpan<byte> datagram)
     {
         if (CanSend)
-            m_peer!.Send(data, TransportSettings.STREAM_CHANNEL, DeliveryMethod.Sequenced);
+            m_peer!.Send(datagram, TransportSettings.CONTROL_CHANNEL, DeliveryMethod.Unreliable);
     }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
@@ -163,7 +171,7 @@ internal sealed class ClientTransport : INetEventListener
             $"connected {m_peerConnected}, local port {m_manager?.LocalPort}, remote {peer}";
         // Under load the transport's handshake can cross with a repeated request and be refused as "peer not found"
         // although the server is there; start the handshake again before reporting a failed connect.
-        if (!m_userDisconnect && !m_peerConnected && info.Reason == DisconnectReason.PeerNotFound && m_handshakeRetries < HANDSHAKE_RETRIES)
+        if (!m_userDisconnect && !m_events.IsEstablished && info.Reason == DisconnectReason.PeerNotFound && m_handshakeRetries < HANDSHAKE_RETRIES)
         {
             m_handshakeRetries++;
             m_manager?.Stop();
@@ -181,7 +189,7 @@ internal sealed class ClientTransport : INetEventListener
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod) =>
-        m_events.OnTransportReceived(reader.GetRemainingBytesSpan());
+        m_events.OnTransportReceived(reader.GetRemainingBytesSpan(), channel, deliveryMethod != DeliveryMethod.Unreliable);
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
         Console.Error.WriteLine($"[network] socket error {socketError}");

@@ -6,7 +6,7 @@ namespace Network;
 /// <summary>
 /// The client of the room service, as the game sees it. Nothing happens on its own: <see cref="Poll"/> delivers received
 /// messages and runs the callbacks on the caller's thread (the game's main thread, once per frame) and <see cref="Flush"/>
-/// pushes the tick's sends. Inside, a transport adapter carries the bytes, a dispatcher decodes the server's messages and
+/// sends what the frame queued: its requests in order as one datagram, its streams as another. Inside, a transport adapter carries the bytes, a dispatcher decodes the server's messages and
 /// the room state holds what the server told; this class turns the game's requests into messages.
 /// </summary>
 public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomRequests
@@ -19,6 +19,8 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
     private readonly WireWriter m_writer = new(512);
     private readonly WireWriter m_streamWriter = new(1024);
+    private readonly WireWriter m_reliableOut = new(1024);
+    private readonly WireWriter m_unreliableOut = new(1024);
     private readonly CallbackTargets m_callbacks = new();
     private readonly ClientTransport m_transport;
     private readonly ClientRoomState m_state;
@@ -55,6 +57,13 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     {
         get => m_transport.EnableStatistics;
         set => m_transport.EnableStatistics = value;
+    }
+
+    /// <summary>The local address to send from (load runs spread their clients over loopback addresses); null: any.</summary>
+    public System.Net.IPAddress? LocalAddress
+    {
+        get => m_transport.LocalAddress;
+        set => m_transport.LocalAddress = value;
     }
 
     public long TransportBytesSent => m_transport.BytesSent;
@@ -96,7 +105,9 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     /// <summary>The TCP port of the connected server's HTTP side on <see cref="ServerHost"/>, from its welcome; 0 when it has none.</summary>
     public int ContentPort => m_state.ContentPort;
     public IReadOnlyDictionary<int, NetworkObjectInfo> Objects => m_state.Objects;
+    /// <summary>Messages queued for the server; a frame's travel in one datagram.</summary>
     public long MessagesSent { get; private set; }
+    /// <summary>Datagram bytes handed to the transport (without its headers).</summary>
     public long BytesSent { get; private set; }
     public long MessagesReceived => m_dispatcher.MessagesReceived;
     public long BytesReceived => m_dispatcher.BytesReceived;
@@ -163,6 +174,13 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
         remove => m_state.PongReceived -= value;
     }
 
+    /// <summary>The room refused an object this client built (its share of the room's objects is used up); nobody else has it.</summary>
+    public event Action<int, RoomErrorCode, string>? ObjectRefused
+    {
+        add => m_state.ObjectRefused += value;
+        remove => m_state.ObjectRefused -= value;
+    }
+
     public void AddCallbackTarget(INetworkCallbacks target) => m_callbacks.Add(target);
     public void RemoveCallbackTarget(INetworkCallbacks target) => m_callbacks.Remove(target);
 
@@ -208,20 +226,50 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
         m_transport.Poll();
     }
 
-    /// <summary>Pushes this tick's sends to the socket now instead of at the transport's next update.</summary>
-    public void Flush() => m_transport.Flush();
+    /// <summary>Sends what this frame queued (its requests in order as one datagram, its streams as another) and pushes it to the socket.</summary>
+    public void Flush()
+    {
+        SendQueued(m_reliableOut, reliable: true);
+        SendQueued(m_unreliableOut, reliable: false);
+        m_transport.Flush();
+    }
 
-    private void SendReliable<T>(in T message) where T : struct, IWireMessage<T> => SendReliable(m_writer.Reset().WriteMessage(message));
+    private void SendQueued(WireWriter envelope, bool reliable)
+    {
+        if (Envelope.IsEmpty(envelope))
+            return;
+        if (m_transport.CanSend)
+        {
+            BytesSent += envelope.Length;
+            if (reliable)
+                m_transport.SendReliable(envelope.Span);
+            else
+                m_transport.SendUnreliable(envelope.Span);
+        }
+        envelope.Reset();
+    }
 
-    private void SendSignal(MessageType type) => SendReliable(m_writer.Reset().WriteSignal(type));
+    private void SendReliable<T>(in T message) where T : struct, IWireMessage<T> => Queue(m_reliableOut, m_writer.Reset().WriteMessage(message).Span, reliable: true);
 
-    private void SendReliable(WireWriter written)
+    private void SendSignal(MessageType type) => Queue(m_reliableOut, m_writer.Reset().WriteSignal(type).Span, reliable: true);
+
+    /// <summary>Adds a message to this frame's datagram; one that would outgrow the transport's limit is sent first.</summary>
+    private void Queue(WireWriter envelope, ReadOnlySpan<byte> message, bool reliable)
     {
         if (!m_transport.CanSend)
             return;
+        if (message.Length + Envelope.HEADER_BYTES + 3 > Envelope.Limit(reliable))
+        {
+            // The game's own messages are far smaller; one this big cannot travel and is not sent.
+            Console.Error.WriteLine($"[network] a message of {message.Length} bytes is above the limit of {Envelope.Limit(reliable)}; not sent");
+            return;
+        }
+        if (!Envelope.IsEmpty(envelope) && !Envelope.Fits(envelope, message.Length, reliable))
+            SendQueued(envelope, reliable);
+        if (Envelope.IsEmpty(envelope))
+            Envelope.Begin(envelope, m_state.Serial);
+        Envelope.Append(envelope, message);
         MessagesSent++;
-        BytesSent += written.Length;
-        m_transport.SendReliable(written.Span);
     }
 
     // ---- lobby and rooms ----
@@ -384,6 +432,7 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
         m_streamCountOffset = StreamBatch.Begin(m_streamWriter.Reset(), sentTime);
     }
 
+
     public void AddStreamEntry(int viewId, ReadOnlySpan<byte> payload)
     {
         if (m_streamEntryCount >= StreamBatch.MAX_ENTRIES)
@@ -392,15 +441,13 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
         m_streamEntryCount++;
     }
 
-    /// <summary>Sends the batch as one sequenced packet (older batches arriving late are discarded by the transport).</summary>
+    /// <summary>Queues the batch for this frame's unreliable datagram; receivers keep the newest state of each view.</summary>
     public void EndStreamBatch()
     {
-        if (m_streamEntryCount == 0 || !InRoom || !m_transport.CanSend)
+        if (m_streamEntryCount == 0 || !InRoom)
             return;
         StreamBatch.End(m_streamWriter, m_streamCountOffset, m_streamEntryCount);
-        MessagesSent++;
-        BytesSent += m_streamWriter.Length;
-        m_transport.SendStream(m_streamWriter.Span);
+        Queue(m_unreliableOut, m_streamWriter.Span, reliable: false);
     }
 
     public void SendPing()
@@ -410,12 +457,21 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     }
 
     // ---- what the transport reports ----
-    void IClientTransportEvents.OnTransportConnected() => SendReliable(new HelloMessage(m_nickName));
+    bool IClientTransportEvents.IsEstablished => State is >= ClientState.ConnectedToServer and not ClientState.Disconnecting;
 
-    void IClientTransportEvents.OnTransportReceived(ReadOnlySpan<byte> data) => m_dispatcher.Receive(data);
+    void IClientTransportEvents.OnTransportConnected()
+    {
+        SendReliable(new HelloMessage(m_nickName));
+        Flush();
+    }
+
+    void IClientTransportEvents.OnTransportReceived(ReadOnlySpan<byte> datagram, byte channel, bool reliable) =>
+        m_dispatcher.Receive(datagram, channel, reliable);
 
     void IClientTransportEvents.OnTransportDisconnected(DisconnectCause cause)
     {
+        m_reliableOut.Reset();
+        m_unreliableOut.Reset();
         m_dispatcher.ClearHeld();
         bool wasInRoom = m_state.ResetAll();
         if (wasInRoom)

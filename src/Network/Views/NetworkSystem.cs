@@ -21,6 +21,7 @@ public sealed class NetworkSystem : IEngineSystem
         service.ObjectInstantiated += HandleInstantiated;
         service.ObjectDestroyed += HandleDestroyed;
         service.StreamReceived += HandleStream;
+        service.ObjectRefused += HandleRefused;
         service.LevelLoader = LoadLevel;
         service.CurrentSceneName = () => SceneManager.ActiveScene.Name;
     }
@@ -120,6 +121,13 @@ public sealed class NetworkSystem : IEngineSystem
     }
 
     private static void HandleDestroyed(int viewId) => NetworkObjects.DestroyLocal(new[] { viewId });
+
+    private static void HandleRefused(int viewId, RoomErrorCode code, string message)
+    {
+        var view = NetworkView.Find(viewId);
+        Debug.LogWarning($"the room refused object {viewId}{(view is null ? "" : $" ({view.GameObject.Name})")}: {message} It stays on this client only.");
+        view?.MakeLocal();
+    }
 
     private void HandleStream(int senderActor, float sentTime, int viewId, ReadOnlySpan<byte> payload)
     {

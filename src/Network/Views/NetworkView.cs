@@ -58,6 +58,17 @@ public sealed class NetworkView : Component
         s_views[viewId] = this;
     }
 
+    /// <summary>The room refused this object: it stays, as an object of this client only (no id, no stream, no calls).</summary>
+    internal void MakeLocal()
+    {
+        if (m_viewId != 0 && s_views.GetValueOrDefault(m_viewId) == this)
+            s_views.Remove(m_viewId);
+        m_viewId = 0;
+        OwnerActorNr = 0;
+        IsRoomView = false;
+        IsInstantiated = false;
+    }
+
     public void Observe(INetworkObservable observable)
     {
         if (!m_observed.Contains(observable))

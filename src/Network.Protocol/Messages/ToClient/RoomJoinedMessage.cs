@@ -1,10 +1,13 @@
 namespace Network;
 
-/// <summary>The answer to a create or join: the room, the players in actor order (the joiner included) and the live objects.</summary>
+/// <summary>
+/// The answer to a create or join: the room, the joiner's actor, the master client, and the counts of what follows on
+/// the same channel: a <see cref="RoomMemberMessage"/> per player in actor order (the joiner included), then an
+/// <see cref="InstantiateEventMessage"/> per live object. Each part stays within one message's size however full the room.
+/// </summary>
 public readonly record struct RoomJoinedMessage(
     bool Created, string Name, int MaxPlayers, bool IsOpen, bool IsVisible, bool BroadcastProperties, PropertyTable RoomProperties,
-    int LocalActor, int MasterActor, IReadOnlyList<RoomMember> Players, IReadOnlyList<NetworkObjectInfo> Objects)
-    : IWireMessage<RoomJoinedMessage>
+    int LocalActor, int MasterActor, int MasterEpoch, byte Serial, int PlayerCount, int ObjectCount) : IWireMessage<RoomJoinedMessage>
 {
     public static MessageType Type => MessageType.RoomJoined;
 
@@ -19,31 +22,13 @@ public readonly record struct RoomJoinedMessage(
         w.WriteTable(RoomProperties);
         w.WriteInt(LocalActor);
         w.WriteInt(MasterActor);
-        w.WriteCount(Players.Count);
-        foreach (var player in Players)
-            player.Write(w);
-        w.WriteCount(Objects.Count);
-        foreach (var entry in Objects)
-            entry.Write(w);
+        w.WriteInt(MasterEpoch);
+        w.WriteByte(Serial);
+        w.WriteCount(PlayerCount);
+        w.WriteCount(ObjectCount);
     }
 
-    public static RoomJoinedMessage Read(ref WireReader r)
-    {
-        bool created = r.ReadBool();
-        string name = r.ReadString(ProtocolLimits.MAX_ROOM_NAME_LENGTH);
-        int maxPlayers = r.ReadInt();
-        bool isOpen = r.ReadBool();
-        bool isVisible = r.ReadBool();
-        bool broadcast = r.ReadBool();
-        var roomProperties = r.ReadTable();
-        int localActor = r.ReadInt();
-        int masterActor = r.ReadInt();
-        var players = new RoomMember[r.ReadCount(ProtocolLimits.MAX_PLAYERS_PER_ROOM)];
-        for (int i = 0; i < players.Length; i++)
-            players[i] = RoomMember.Read(ref r);
-        var objects = new NetworkObjectInfo[r.ReadCount(ProtocolLimits.MAX_OBJECTS_PER_ROOM)];
-        for (int i = 0; i < objects.Length; i++)
-            objects[i] = NetworkObjectInfo.Read(ref r);
-        return new RoomJoinedMessage(created, name, maxPlayers, isOpen, isVisible, broadcast, roomProperties, localActor, masterActor, players, objects);
-    }
+    public static RoomJoinedMessage Read(ref WireReader r) => new(r.ReadBool(), r.ReadString(ProtocolLimits.MAX_ROOM_NAME_LENGTH), r.ReadInt(),
+        r.ReadBool(), r.ReadBool(), r.ReadBool(), r.ReadTable(), r.ReadInt(), r.ReadInt(), r.ReadInt(), r.ReadByte(),
+        r.ReadCount(ProtocolLimits.MAX_PLAYERS_PER_ROOM), r.ReadCount(ProtocolLimits.MAX_OBJECTS_PER_ROOM));
 }

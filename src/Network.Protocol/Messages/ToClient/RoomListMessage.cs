@@ -1,13 +1,17 @@
 namespace Network;
 
-/// <summary>The lobby's visible rooms.</summary>
-public readonly record struct RoomListMessage(IReadOnlyList<RoomInfo> Rooms) : IWireMessage<RoomListMessage>
+/// <summary>
+/// The lobby's visible rooms: the whole list when a client enters the lobby (<see cref="IsFull"/>), and afterwards only
+/// the rows that changed, a removed room as a row marked <see cref="RoomInfo.RemovedFromList"/>.
+/// </summary>
+public readonly record struct RoomListMessage(bool IsFull, IReadOnlyList<RoomInfo> Rooms) : IWireMessage<RoomListMessage>
 {
     public static MessageType Type => MessageType.RoomList;
 
     public void Write(WireWriter w)
     {
         int count = Math.Min(Rooms.Count, ProtocolLimits.MAX_ROOM_LIST);
+        w.WriteBool(IsFull);
         w.WriteCount(count);
         for (int i = 0; i < count; i++)
             Rooms[i].Write(w);
@@ -15,10 +19,11 @@ public readonly record struct RoomListMessage(IReadOnlyList<RoomInfo> Rooms) : I
 
     public static RoomListMessage Read(ref WireReader r)
     {
+        bool isFull = r.ReadBool();
         int count = r.ReadCount(ProtocolLimits.MAX_ROOM_LIST);
         var rooms = new RoomInfo[count];
         for (int i = 0; i < count; i++)
             rooms[i] = RoomInfo.Read(ref r);
-        return new RoomListMessage(rooms);
+        return new RoomListMessage(isFull, rooms);
     }
 }

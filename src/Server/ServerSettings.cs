@@ -1,0 +1,25 @@
+using Network;
+
+namespace Server;
+
+/// <summary>The operator's settings of a room server; the executable reads them from its options.</summary>
+public sealed record ServerSettings
+{
+    public static ServerSettings Default { get; } = new();
+
+    /// <summary>The largest room; a room asked for more is refused, one asked for 0 gets this size.</summary>
+    public int MaxPlayersPerRoom { get; init; } = ProtocolLimits.DEFAULT_MAX_PLAYERS;
+    /// <summary>Connections the server holds at once.</summary>
+    public int MaxConnections { get; init; } = 10_000;
+    /// <summary>Connections one address holds at once (a household or a café shares one address).</summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+    /// <summary>Connection attempts one address may make per second, after a burst of <see cref="HandshakeBurstPerAddress"/>.</summary>
+    public double HandshakesPerSecondPerAddress { get; init; } = 2;
+    public int HandshakeBurstPerAddress { get; init; } = 16;
+    /// <summary>How often lobby members hear of changed rooms, at most.</summary>
+    public double LobbyUpdateSeconds { get; init; } = 0.5;
+    /// <summary>Counts the transport's bytes and datagrams (with its headers) for the status line; a little cost per datagram.</summary>
+    public bool CountTransportBytes { get; init; }
+    /// <summary>How often the server's throttled log lines are summarised.</summary>
+    public double LogSummarySeconds { get; init; } = 10;
+}
