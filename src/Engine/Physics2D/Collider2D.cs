@@ -144,7 +144,9 @@ public abstract class Collider2D : Component
         m_geomShapeVersion = m_shapeVersion;
         m_scratch.Clear();
         BuildWorldParts(m_scratch);
-        m_parts = m_scratch.ToArray();
+        // Moving colliders rebuild every step: keep the array when the number of parts stays.
+        if (m_parts.Length != m_scratch.Count) m_parts = m_scratch.ToArray();
+        else m_scratch.CopyTo(m_parts);
         GeometryStamp++;
         if (m_parts.Length == 0)
         {

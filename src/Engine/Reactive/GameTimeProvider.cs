@@ -8,6 +8,9 @@ public sealed class GameTimeProvider : TimeProvider
 {
     private static readonly DateTimeOffset s_epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly List<GameTimer> m_timers = new();
+    private GameTimer[] m_firing = new GameTimer[16];
+    // No timer is due before this: most frames fire nothing and skip the walk.
+    private long m_nextDue = long.MaxValue;
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
@@ -24,21 +27,46 @@ public sealed class GameTimeProvider : TimeProvider
 
     internal void Add(GameTimer t)
     {
-        if (!m_timers.Contains(t)) m_timers.Add(t);
+        if (!t.Listed)
+        {
+            t.Listed = true;
+            m_timers.Add(t);
+        }
+        m_nextDue = Math.Min(m_nextDue, t.Due);
     }
 
-    internal void Remove(GameTimer t) => m_timers.Remove(t);
+    internal void Remove(GameTimer t)
+    {
+        if (!t.Listed) return;
+        t.Listed = false;
+        m_timers.Remove(t);
+    }
 
     /// <summary>Fires every timer whose due time has come; a periodic timer fires at most once per frame.</summary>
     internal void Advance()
     {
-        if (m_timers.Count == 0) return;
         long now = GetTimestamp();
-        foreach (var t in m_timers.ToArray())
-            t.FireIfDue(now);
+        if (m_timers.Count == 0 || now < m_nextDue) return;
+        // A copy: callbacks start and stop timers.
+        int n = m_timers.Count;
+        if (m_firing.Length < n) m_firing = new GameTimer[n * 2];
+        m_timers.CopyTo(m_firing);
+        m_nextDue = long.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var t = m_firing[i];
+            m_firing[i] = null!;
+            if (t.Listed) t.FireIfDue(now);
+        }
+        foreach (var t in m_timers) m_nextDue = Math.Min(m_nextDue, t.Due);
     }
 
-    internal void Clear() => m_timers.Clear();
+    internal void Clear()
+    {
+        foreach (var t in m_timers) t.Listed = false;
+        m_timers.Clear();
+        m_nextDue = long.MaxValue;
+    }
 
     internal sealed class GameTimer : ITimer
     {
@@ -47,6 +75,9 @@ public sealed class GameTimeProvider : TimeProvider
         private readonly object? m_state;
         private long m_due = long.MaxValue;
         private long m_period;
+
+        internal bool Listed;
+        internal long Due => m_due;
 
         public GameTimer(GameTimeProvider owner, TimerCallback callback, object? state)
         {

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine;
+
+namespace FreshRace;
+
+/// <summary>
+/// Headless four-bot races, each the first race of a fresh process (start-up and just-in-time compiling
+/// included, as a bot client or a test run meets it): one child process per map and seed. Reports each
+/// race's simulated seconds per wall-clock second, from loading the play scene to the win, and the
+/// median over the maps; also the time from process start to the end of the race.
+/// Usage: dotnet run -c Release --project bench/FreshRace [-- --maps 1,2,3,4 --seeds 1,2 --bound 240]
+/// A child runs one race: FreshRace --race MAP SEED BOUND.
+/// </summary>
+public static class Program
+{
+    private static readonly CultureInfo IC = CultureInfo.InvariantCulture;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 4 && args[0] == "--race")
+            return RunOne(int.Parse(args[1], IC), int.Parse(args[2], IC), float.Parse(args[3], IC));
+        var maps = List(args, "--maps", "1,2,3,4");
+        var seeds = List(args, "--seeds", "1,2");
+        string bound = Arg(args, "--bound", "240");
+        var perMap = new List<double>();
+        bool allWon = true;
+        foreach (int map in maps)
+        {
+            double simulated = 0, wall = 0;
+            foreach (int seed in seeds)
+            {
+                var (ok, line) = Child(map, seed, bound);
+                Console.WriteLine($"map {map} seed {seed}: {line}");
+                var f = line.Split(' ');
+                if (!ok || f.Length < 3) { allWon = false; continue; }
+                simulated += double.Parse(f[0], IC);
+                wall += double.Parse(f[1], IC);
+                allWon &= f[2] == "won";
+            }
+            if (wall > 0) perMap.Add(simulated / wall);
+            Console.WriteLine($"map {map}: {(wall > 0 ? simulated / wall : 0):0.0}x real time (first race of a fresh process)");
+        }
+        perMap.Sort();
+        double median = perMap.Count == 0 ? 0 : perMap.Count % 2 == 1 ? perMap[perMap.Count / 2] : (perMap[perMap.Count / 2 - 1] + perMap[perMap.Count / 2]) / 2;
+        Console.WriteLine($"median over {perMap.Count} maps: {median:0.0}x real time, counted from the first race in a fresh process");
+        return allWon ? 0 : 1;
+    }
+
+    /// <summary>One race in this process; prints "simulated wall won|lost processSeconds".</summary>
+    private static int RunOne(int map, int seed, float bound)
+    {
+        Engine.Debug.ConsoleLevel = LogLevel.Error;
+        GameSetup.Install();
+        var clock = Stopwatch.StartNew();
+        var race = HeadlessBotRace.Run(map, seed, bound);
+        clock.Stop();
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{race.SimulatedSeconds:0.000} {clock.Elapsed.TotalSeconds:0.0000} {(race.Won ? "won" : "lost")} {sinceStart:0.000} process s; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0}x"));
+        return 0;
+    }
+
+    private static (bool ok, string line) Child(int map, int seed, string bound)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { typeof(Program).Assembly.Location, "--race", map.ToString(IC), seed.ToString(IC), bound }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(300_000)) { p.Kill(); return (false, "timed out"); }
+        var last = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() ?? "";
+        return (p.ExitCode == 0, p.ExitCode == 0 ? last.Trim() : $"exit {p.ExitCode}: {err.Result.Split('\n').FirstOrDefault()}");
+    }
+
+    private static string Arg(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+    }
+
+    private static List<int> List(string[] args, string name, string fallback) =>
+        Arg(args, name, fallback).Split(',').Select(s => int.Parse(s, IC)).ToList();
+}
