@@ -306,6 +306,7 @@ public sealed class HomeController : NetworkBehaviour
             RoomErrorCode.RoomNotFound => LocaleStringKey.RoomNotFound,
             RoomErrorCode.RoomFull => LocaleStringKey.RoomFull,
             RoomErrorCode.RoomClosed => LocaleStringKey.RoomClosed,
+            RoomErrorCode.TooManyAttempts => LocaleStringKey.TooManyCodes,
             _ => (LocaleStringKey?)null,
         };
         string text = key is { } k ? LobbyUi.Text(k) : "";

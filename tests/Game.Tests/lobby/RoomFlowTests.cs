@@ -70,7 +70,12 @@ public class RoomFlowTests : LobbyTestBase
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < realSeconds)
         {
-            foreach (var peer in m_peers) peer.Service.Poll();
+            foreach (var peer in m_peers)
+            {
+                // A bare client sends what it queued only when flushed, as the game's loop does at the end of each frame.
+                peer.Service.Flush();
+                peer.Service.Poll();
+            }
             if (done()) return true;
             Frame();
             Thread.Sleep(1);
@@ -137,7 +142,7 @@ public class RoomFlowTests : LobbyTestBase
         var peer = AddPeer("Basil the very long named");
         peer.Service.JoinRoom(code);
         var view = Room.RoomView!;
-        Assert.True(RunUntil(() => Room.PlayerModels.Count == 2 && peer.Service.InRoom), "the second player never showed");
+        Assert.True(RunUntil(() => Room.PlayerModels.Count == 2 && peer.Service.InRoom), $"the second player never showed (peer {peer.Service.State}, refusals {string.Join(",", peer.Failures)}, cards {Room.PlayerModels.Count}, room players {Service.CurrentRoom?.PlayerCount})");
         Assert.Equal("Basil the ", view.OtherPlayerDisplays[0].NameText!.Value);
         // The newcomer is not ready yet: the leader waits for everyone.
         Assert.False(view.PlayButton.GameObject.ActiveSelf);

@@ -207,6 +207,7 @@ public class RoomScreensTests : LobbyTestBase
     [InlineData(RoomErrorCode.RoomNotFound, LocaleStringKey.RoomNotFound)]
     [InlineData(RoomErrorCode.RoomFull, LocaleStringKey.RoomFull)]
     [InlineData(RoomErrorCode.RoomClosed, LocaleStringKey.RoomClosed)]
+    [InlineData(RoomErrorCode.TooManyAttempts, LocaleStringKey.TooManyCodes)]
     public void AFailedJoinIsExplainedInThePlayersLanguage(RoomErrorCode code, LocaleStringKey key)
     {
         Assert.Equal(Text(key), HomeController.JoinFailureText(code, "server words"));

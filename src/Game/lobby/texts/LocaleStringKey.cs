@@ -75,4 +75,5 @@ public enum LocaleStringKey
     NewCharacter = 520,
     NewPet = 521,
     Pet = 522,
+    TooManyCodes = 523,
 }
