@@ -6,6 +6,9 @@ namespace Desktop;
 
 public static class Program
 {
+    /// <summary>The embedded server's data (its analytics database and remote configuration), inside the game's data folder.</summary>
+    public const string EMBEDDED_SERVER_FOLDER = "Server";
+
     public static int Main(string[] args)
     {
         CommandLine options;
@@ -28,14 +31,14 @@ public static class Program
         GalleryScene.Register();
         if (options.AutoRun) match.Keyboard = new AutoRunKeyboard(match.Keyboard);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
-        if (options.HomeScript is { } script) HomeScriptDriver.Create(script);
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
-        if (options.QuickPlay) HomeController.StartLocalRaceOnOpen = true;
+        if (options.QuickPlay) HomeScene.PressQuickPlayOnOpen = true;
         if (options.Seed is { } seed) Orvane.RandomHelper.RandomSeed = seed;
         if (options.ReportBots is { } reportBots) BotRaceReport.Create(reportBots);
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
+        if (options.Debug) GameSettings.I.UseDebugPanel = DebugPanel.OpenOnStart = true;
         string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
             : options.Sandbox ? RacerSandbox.NAME
             : options.Gallery ? GalleryScene.NAME
@@ -47,10 +50,7 @@ public static class Program
             EngineLoop.RenderEnabled = false;
             SceneManager.LoadScene(firstScene);
             int frames = 0;
-            Func<bool> done = () => Application.IsQuitting || options.Frames is { } n && ++frames > n;
-            // A client of a room keeps to the clock: its timers are other players' timers too.
-            if (!offline) RunPaced(done);
-            else HeadlessHost.Run(done, float.PositiveInfinity);
+            HeadlessHost.Run(() => Application.IsQuitting || options.Frames is { } n && ++frames > n, float.PositiveInfinity);
             return 0;
         }
 
@@ -71,45 +71,33 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Steps the loop at 60 frames per second of real time, sleeping between frames.</summary>
-    private static void RunPaced(Func<bool> done)
-    {
-        const double frameSeconds = 1.0 / 60.0;
-        EngineLoop.RenderEnabled = false;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        double next = 0;
-        while (!done())
-        {
-            EngineLoop.Step((float)frameSeconds);
-            next += frameSeconds;
-            double ahead = next - clock.Elapsed.TotalSeconds;
-            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
-            // Behind by more than a few frames (a slow machine): carry on from now rather than racing to catch up.
-            else if (ahead < -0.25) next = clock.Elapsed.TotalSeconds;
-        }
-    }
-
     /// <summary>
     /// The room service: the embedded server on the loopback address unless --server names one. The embedded server's
-    /// HTTP side serves content/Bundles on 127.0.0.1 only; a dedicated server tells its HTTP port in the welcome.
+    /// HTTP side (content/Bundles, the remote configuration and analytics, its data in DATA/Server) listens on 127.0.0.1
+    /// only; a dedicated server tells its HTTP port in the welcome. The game's services talk to that HTTP side.
     /// </summary>
     private static IRoomService StartRoomService(string? server)
     {
-        string? embeddedContent = null;
+        string? embeddedHttp = null;
         var room = NetworkStartup.Install(server, () =>
         {
             var http = new Server.Http.HttpHost(line => Debug.Log(line));
             var embedded = new Server.RoomServer();
+            Server.ServiceEndpoints? services = null;
             try
             {
                 http.Add(new Server.Http.ContentEndpoints(Path.Combine(Application.ContentRoot, "Bundles"), log: line => Debug.Log(line)));
+                string data = Path.Combine(Application.PersistentDataPath, EMBEDDED_SERVER_FOLDER);
+                services = Server.ServiceEndpoints.AddTo(http, Path.Combine(data, Server.ServiceEndpoints.CONFIG_FILE_NAME),
+                    Path.Combine(data, Server.Analytics.AnalyticsStore.FILE_NAME), line => Debug.Log(line));
                 http.Start(0, NetworkStartup.LOOPBACK);
                 embedded.ContentPort = http.Port;
-                embeddedContent = http.BaseUrl + "content/";
-                Application.QuitRequested += http.Stop;
+                embeddedHttp = http.BaseUrl;
+                Application.QuitRequested += () => { http.Stop(); services.Dispose(); };
             }
-            catch (InvalidOperationException e)
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
             {
+                services?.Dispose();
                 Debug.LogWarning($"The embedded server has no HTTP side: {e.Message}");
             }
             embedded.Start(0, NetworkStartup.LOOPBACK);
@@ -118,8 +106,10 @@ public static class Program
         });
         // A dedicated server: the HTTP port its welcome announced, or before any welcome the same port number over TCP (its default).
         var service = room.Service;
-        MapContent.I.ServerUrl = () => embeddedContent
-            ?? $"http://{FormatHost(service.ServerHost)}:{(service.ContentPort > 0 ? service.ContentPort : service.ServerPort)}/content/";
+        string? serviceUrl() => embeddedHttp ?? (server == null ? null
+            : $"http://{FormatHost(service.ServerHost)}:{(service.ContentPort > 0 ? service.ContentPort : service.ServerPort)}/");
+        GameServices.Install(serviceUrl);
+        MapContent.I.ServerUrl = () => serviceUrl() is { } url ? url + "content/" : null;
         return room;
     }
 

@@ -214,6 +214,7 @@ public sealed class PlayController : Behaviour, INetworkedRule
             if (racer.GetComponent<SortingGroup>() is { } group) group.SortingOrder = order;
             order--;
         }
+        if (!GameSettings.I.IsLocalPlay) MatchLogEvents.RaiseGameStart(Match);
         m_gameStartTime = DateTime.UtcNow;
         DomainEvents.Raise(new OnGameStarted());
     }
@@ -233,6 +234,7 @@ public sealed class PlayController : Behaviour, INetworkedRule
         ContainerManager.I?.InputUIController?.SetInputButtonActive(false);
         ContainerManager.I?.SetPerfomCameraDeadZone(0f);
         if (NetworkDetector.Exists) NetworkDetector.I?.StopTrackPing();
+        if (!GameSettings.I.IsLocalPlay) MatchLogEvents.RaiseGameFinish(Match, e.WinnerId, playerViewId, SecondsSinceStart, m_trollerKickerCount);
     }
 
     /// <summary>Seconds since the synchronised start on this client.</summary>

@@ -27,10 +27,6 @@ public sealed class DebugRaceDriver : Behaviour
     {
         if (m_winAfterSeconds < 0f) return;
         m_timer?.Dispose();
-        m_timer = Observable.Timer(TimeSpan.FromSeconds(m_winAfterSeconds)).Subscribe(_ =>
-        {
-            var local = GameManager.I.Match.Players.FirstOrDefault(p => p.IsPlayerAndMine);
-            if (local is not null) DomainEvents.Raise(new RequestWinTheRace(local));
-        }).AddTo(this);
+        m_timer = Observable.Timer(TimeSpan.FromSeconds(m_winAfterSeconds)).Subscribe(_ => DebugOptions.Current.WinTheRace()).AddTo(this);
     }
 }

@@ -6,7 +6,7 @@ namespace Server.Analytics;
 /// <summary>
 /// One batch of analytics events as a client sends it, checked whole before anything is stored:
 /// <code>{"client":"32 hex","key":"64 hex","batch":"32 hex","events":[{"seq":1,"time":"2026-01-02T03:04:05.678Z",
-/// "service":"events","name":"login","params":[["play_duration","12"],["app_version","1.0.0"]]}]}</code>
+/// "session":1,"service":"events","name":"login","params":[["play_duration","12"],["app_version","1.0.0"]]}]}</code>
 /// Parameters are an ordered list of (name, text) pairs, so the order an event was written in is the order stored.
 /// </summary>
 public sealed record AnalyticsBatch(string Client, string Key, string BatchId, IReadOnlyList<AnalyticsEvent> Events)
@@ -70,6 +70,9 @@ public sealed record AnalyticsBatch(string Client, string Key, string BatchId, I
         if (!DateTimeOffset.TryParse(timeText, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var time)
             || time > now.AddDays(1) || time.Year < 2000)
             throw new InvalidDataException($"{where}: \"time\" must be an ISO 8601 time, not in the future");
+        int session = 0;
+        if (item.TryGetProperty("session", out var sessionValue) && (!sessionValue.TryGetInt32(out session) || session < 0))
+            throw new InvalidDataException($"{where}: \"session\" must be a whole number from 0");
         string service = Text(item, "service", where, MAX_NAME);
         if (Array.IndexOf(SERVICES, service) < 0)
             throw new InvalidDataException($"{where}: unknown service \"{service}\"");
@@ -96,7 +99,7 @@ public sealed record AnalyticsBatch(string Client, string Key, string BatchId, I
                 throw new InvalidDataException($"{where}: parameter \"{key}\" appears twice");
             parameters.Add(new(key, value));
         }
-        return new AnalyticsEvent(seq, time.ToUniversalTime(), service, name, parameters);
+        return new AnalyticsEvent(seq, time.ToUniversalTime(), session, service, name, parameters);
     }
 
     private static string Hex(JsonElement root, string property, int length)

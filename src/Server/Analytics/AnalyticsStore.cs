@@ -22,7 +22,7 @@ public sealed class AnalyticsStore : IDisposable
     public readonly record struct DayCount(string Day, string Name, long Events);
 
     /// <summary>One stored event as read back.</summary>
-    public sealed record StoredEvent(string Client, long Seq, string Time, string Service, string Name, IReadOnlyList<KeyValuePair<string, string>> Params);
+    public sealed record StoredEvent(string Client, long Seq, string Time, int Session, string Service, string Name, IReadOnlyList<KeyValuePair<string, string>> Params);
 
     private readonly SqliteConnection m_connection;
     private readonly object m_gate = new();
@@ -41,7 +41,7 @@ public sealed class AnalyticsStore : IDisposable
             CREATE TABLE IF NOT EXISTS batches (client TEXT NOT NULL, batch TEXT NOT NULL, received_at TEXT NOT NULL, events INTEGER NOT NULL,
                 PRIMARY KEY (client, batch));
             CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY AUTOINCREMENT, client TEXT NOT NULL, seq INTEGER NOT NULL,
-                time TEXT NOT NULL, service TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, batch TEXT NOT NULL,
+                time TEXT NOT NULL, session INTEGER NOT NULL, service TEXT NOT NULL, name TEXT NOT NULL, params TEXT NOT NULL, batch TEXT NOT NULL,
                 received_at TEXT NOT NULL, UNIQUE (client, seq));
             CREATE INDEX IF NOT EXISTS events_by_time ON events (time);
             CREATE TABLE IF NOT EXISTS refusals (day TEXT NOT NULL, reason TEXT NOT NULL, count INTEGER NOT NULL, PRIMARY KEY (day, reason));
@@ -95,11 +95,12 @@ public sealed class AnalyticsStore : IDisposable
                 insert.ExecuteNonQuery();
             }
             using var add = Command("""
-                INSERT INTO events (client, seq, time, service, name, params, batch, received_at)
-                VALUES ($client, $seq, $time, $service, $name, $params, $batch, $at)
+                INSERT INTO events (client, seq, time, session, service, name, params, batch, received_at)
+                VALUES ($client, $seq, $time, $session, $service, $name, $params, $batch, $at)
                 """, transaction);
             var seq = add.Parameters.Add("$seq", SqliteType.Integer);
             var time = add.Parameters.Add("$time", SqliteType.Text);
+            var session = add.Parameters.Add("$session", SqliteType.Integer);
             var service = add.Parameters.Add("$service", SqliteType.Text);
             var name = add.Parameters.Add("$name", SqliteType.Text);
             var parameters = add.Parameters.Add("$params", SqliteType.Text);
@@ -110,6 +111,7 @@ public sealed class AnalyticsStore : IDisposable
             {
                 seq.Value = e.Seq;
                 time.Value = Format(e.Time);
+                session.Value = e.Session;
                 service.Value = e.Service;
                 name.Value = e.Name;
                 parameters.Value = JsonSerializer.Serialize(e.Params.Select(p => new[] { p.Key, p.Value }));
@@ -183,13 +185,13 @@ public sealed class AnalyticsStore : IDisposable
     {
         lock (m_gate)
         {
-            using var command = Command("SELECT client, seq, time, service, name, params FROM events ORDER BY id");
+            using var command = Command("SELECT client, seq, time, session, service, name, params FROM events ORDER BY id");
             using var reader = command.ExecuteReader();
             var rows = new List<StoredEvent>();
             while (reader.Read())
             {
-                var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(5)) ?? [];
-                rows.Add(new StoredEvent(reader.GetString(0), reader.GetInt64(1), reader.GetString(2), reader.GetString(3), reader.GetString(4),
+                var pairs = JsonSerializer.Deserialize<string[][]>(reader.GetString(6)) ?? [];
+                rows.Add(new StoredEvent(reader.GetString(0), reader.GetInt64(1), reader.GetString(2), reader.GetInt32(3), reader.GetString(4), reader.GetString(5),
                     pairs.Select(p => new KeyValuePair<string, string>(p[0], p[1])).ToList()));
             }
             return rows;

@@ -26,9 +26,6 @@ public static class GameSetup
         SynthResources.RegisterAll();
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
-        Templates.Register(RoomCodeDialog.CreateTemplate());
-        Templates.Register(SystemInfoController.CreateTemplate());
-        Templates.Register(PingDisplay.CreateBadConnectionTemplate());
         Templates.Register(NoticeDisplay.CreateTemplate());
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
@@ -36,11 +33,12 @@ public static class GameSetup
         // The desktop has no advert network: our own house adverts stand in for rewarded videos.
         AdManager.UseProvider(new HouseAdProvider());
         BotInputController.Install(match);
+        match.TutorialLog = AnalyticsTutorialLog.Instance;
         RegisterMaps();
+        DebugOptions.OnStartup();
         MapContent.I.LoadInstalled();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
-        PingDisplay.IsLocalPlayOrTutorial = () => GameManager.I.Match.IsLocalPlayOrTutorial;
         return match;
     }
 

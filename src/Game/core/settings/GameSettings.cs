@@ -85,7 +85,7 @@ public sealed class GameSettings : SettingsSingleton<GameSettings>
     public int LocalPlayBotCount;
 
     public bool UseDevelopmentRemoteConfig => m_useDevelopmentRemoteConfig;
-    public bool UseDebugPanel => m_useDebugPanel;
+    public bool UseDebugPanel { get => m_useDebugPanel; set => m_useDebugPanel = value; }
     public bool IsLocalPlay { get => m_isLocalPlay; set => m_isLocalPlay = value; }
     public Color32 PingGreen => m_pingGreen;
     public Color32 PingYellow => m_pingYellow;

@@ -76,13 +76,31 @@ public sealed class GameManager : Singleton<GameManager>
         NetworkCache.PetType = type;
     }
 
-    /// <summary>Starts the outside services once per process.</summary>
+    /// <summary>The deep-link service of this platform; the desktop receives no links.</summary>
+    public IDeepLinkService DeepLinks { get; set; } = new NoDeepLinkService();
+
+    /// <summary>
+    /// Starts the outside services once per process, in this order: event analytics (its handlers follow once its
+    /// dependencies are there), the social SDK, deep links, the second analytics service with its handlers, adverts.
+    /// </summary>
     public void Login()
     {
         if (m_isloggedIn) return;
         m_isloggedIn = true;
-        // Analytics, social, deep-link and advert services are started here, in that order, as they are added.
+        EventAnalyticsManager.I?.Init();
+        SocialSdkManager.I.Init();
+        DeepLinks.SetTrackingEnabled(true);
+        DeepLinks.Init(HandleDeepLink);
+        DeepLinks.SetDebugLogging(true);
+        Orvane.ProgressService.I.Initialize();
+        ProgressAnalyticsManager.I?.RegisterEvents();
         AdManager.I?.Init();
+    }
+
+    private static void HandleDeepLink(DeepLink link)
+    {
+        if (link.Error is not null) Debug.Log("Error : " + link.Error);
+        else if (link.HasControlParameters) Debug.Log("Deeplink params : " + link.LinkJson + link.PropertiesJson);
     }
 
     /// <summary>

@@ -72,6 +72,7 @@ public sealed class ResultsController : Behaviour
         if (app is null) return;
         app.UserItem.AddItem(ItemType.Coin, 0, m_rewardAmount);
         app.Save(StorageType.Item);
+        DomainEvents.Raise(new GetCoinsLogEvent(app.UserCoins, m_rewardAmount, ResourceType.Result));
     }
 
     public void HandleRequestShowResult(RequestShowResult e) => m_display?.Initialize(m_winnerId);
@@ -113,12 +114,15 @@ public sealed class ResultsController : Behaviour
         GameManager.I.PlaySound(Sound.UIButton);
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
         if (!GameManager.I.Match.IsTutorial) LeaveRoom();
+        if (GameManager.I.Match.IsTutorial) DomainEvents.Raise(new TutorialProgressLogEvent(TutorialProgress.TutorialLeave));
+        else DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.ResultView), nameof(ButtonName.Leave)));
     }
 
     public void OnPlayAgainButtonClicked()
     {
         GameManager.I.PlaySound(Sound.UIButton);
         if (GameManager.I.Match.JoinGameType == JoinGameType.QuickStart) GameManager.I.QuickStartPlayAgain = true;
+        DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.ResultView), nameof(ButtonName.PlayAgain)));
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
     }
 }
