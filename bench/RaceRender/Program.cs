@@ -14,6 +14,8 @@ namespace RaceRender;
 ///                prints frames per second over countdown..results
 ///   --realtime   paced at 60 Hz like a player's window: prints the longest frame and how many took
 ///                over 50 ms between the countdown and the results
+///   --home       from the splash to the home screen at 60 Hz: prints how long the home screen took
+///                (the splash holds it back for at least two seconds)
 /// Options: --race SECONDS (time from the start to the win, default 20), --frame-log PATH (per frame).
 /// </summary>
 public static class Program
@@ -41,6 +43,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Contains("--home")) return Home();
         bool realtime = args.Contains("--realtime");
         float race = float.Parse(Arg(args, "--race", "20")!, IC);
         string? logPath = Arg(args, "--frame-log", null);
@@ -111,6 +114,42 @@ public static class Program
             Console.WriteLine(FormattableString.Invariant(
                 $"uncapped: {counted.Count / seconds:0.0} fps over {counted.Count} frames countdown..results ({seconds:0.00} s), median frame {Median(counted):0.00} ms, longest {counted.Max():0.0} ms"));
         }
+        return 0;
+    }
+
+    /// <summary>Splash to home, paced like a window; the room service is left offline (no server to wait for).</summary>
+    private static int Home()
+    {
+        Engine.Debug.ConsoleLevel = LogLevel.Error;
+        Application.SetPersistentDataPath(Directory.CreateTempSubdirectory("racerender").FullName);
+        GameSetup.Install();
+        var clock = Stopwatch.StartNew();
+        double splashAt = -1, homeAt = -1, longest = 0, last = 0;
+        using var host = new DesktopHost(new HostOptions
+        {
+            Width = 1280,
+            Height = 720,
+            OnStarted = _ => SceneManager.LoadScene(SceneType.Splash.ToString()),
+            OnFrame = h =>
+            {
+                double now = clock.Elapsed.TotalSeconds;
+                if (splashAt >= 0) longest = Math.Max(longest, now - last);
+                last = now;
+                string scene = SceneManager.ActiveScene.Name;
+                if (splashAt < 0 && scene == SceneType.Splash.ToString()) splashAt = now;
+                if (homeAt < 0 && scene == SceneType.Home.ToString()) homeAt = now;
+                // A second of the home screen, to see it settle.
+                if (homeAt >= 0 && now - homeAt > 1 || now > 30) h.Exit();
+            },
+        });
+        host.Run();
+        if (splashAt < 0 || homeAt < 0)
+        {
+            Console.WriteLine("the home screen did not show");
+            return 1;
+        }
+        Console.WriteLine(FormattableString.Invariant(
+            $"home: shown {homeAt - splashAt:0.000} s after the splash's first frame ({homeAt - splashAt - 2:0.000} s past its 2 s minimum), longest frame {longest * 1000:0.0} ms"));
         return 0;
     }
 

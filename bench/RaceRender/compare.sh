@@ -1,7 +1,8 @@
 #!/bin/bash
-# Frames per second of the four-racer race against an older build of the game, in one run: builds the
-# baseline commit in a temporary folder with this same benchmark source, then alternates the two
-# programs so both see the same load, and prints the median of each and their ratio.
+# The client's speed against an older build of the game, in one run: builds the baseline commit in a
+# temporary folder with this same benchmark source, then alternates the two programs so both see the
+# same load. Prints, for each, the median uncapped frames per second of the four-racer race (and the
+# ratio), the real-time race's longest frame and frames over 50 ms, and the home screen's delay.
 # Usage: bench/RaceRender/compare.sh [BASELINE_COMMIT (default 1eb768b)] [ROUNDS (default 5)] [extra args]
 set -euo pipefail
 repo=$(cd "$(dirname "$0")/../.." && pwd)
@@ -21,6 +22,18 @@ for i in $(seq 1 "$rounds"); do
   b=$(fps "$work/tree" "${extra[@]}"); n=$(fps "$repo" "${extra[@]}")
   echo "round $i: baseline $b fps, now $n fps"
   base_runs+=("$b"); new_runs+=("$n")
+done
+echo "real-time race, countdown to results:"
+for i in $(seq 1 "$rounds"); do
+  for tree in "$work/tree" "$repo"; do
+    echo "  $([ "$tree" = "$repo" ] && echo now || echo baseline): $(dotnet "$tree/bench/RaceRender/bin/Release/net10.0/RaceRender.dll" --realtime "${extra[@]}" 2>/dev/null | grep '^realtime')"
+  done
+done
+echo "splash to home:"
+for i in $(seq 1 "$rounds"); do
+  for tree in "$work/tree" "$repo"; do
+    echo "  $([ "$tree" = "$repo" ] && echo now || echo baseline): $(dotnet "$tree/bench/RaceRender/bin/Release/net10.0/RaceRender.dll" --home 2>/dev/null | grep '^home')"
+  done
 done
 median() { printf '%s\n' "$@" | sort -g | awk '{a[NR]=$1} END {print (NR%2 ? a[(NR+1)/2] : (a[NR/2]+a[NR/2+1])/2)}'; }
 mb=$(median "${base_runs[@]}"); mn=$(median "${new_runs[@]}")

@@ -11,6 +11,10 @@ namespace Engine.Desktop;
 public sealed class DeviceTextures(GraphicsDevice device)
 {
     private readonly Dictionary<Texture, Task<byte[]>> m_decoding = new();
+    // Which pixels of each texture are fully opaque (one bit each), kept after the upload so sprites
+    // can be told opaque: those draw without blending, which the software rasteriser does faster.
+    private readonly Dictionary<Texture, System.Collections.BitArray> m_opaque = new();
+    private readonly Dictionary<Sprite, bool> m_opaqueSprites = new();
 
     /// <summary>Starts decoding or painting the texture's pixels in the background; nothing when it is on the device already.</summary>
     public void Prepare(Texture texture)
@@ -53,7 +57,34 @@ public sealed class DeviceTextures(GraphicsDevice device)
         }
         var tex = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
         tex.SetData(data);
+        m_opaque[texture] = OpaqueBits(data);
         return tex;
+    }
+
+    private static System.Collections.BitArray OpaqueBits(byte[] rgba)
+    {
+        var bits = new System.Collections.BitArray(rgba.Length / 4);
+        for (int i = 0; i < bits.Length; i++) bits[i] = rgba[i * 4 + 3] == 255;
+        return bits;
+    }
+
+    /// <summary>
+    /// True when every pixel of the sprite's frame is fully opaque (known once its texture is on the
+    /// device): drawn with full colour, it covers what is behind it without blending.
+    /// </summary>
+    public bool IsOpaque(Sprite sprite)
+    {
+        if (m_opaqueSprites.TryGetValue(sprite, out var known)) return known;
+        var texture = sprite.Texture;
+        if (texture.IsPlaceholder || !m_opaque.TryGetValue(texture, out var bits)) return false;
+        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
+        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        bool opaque = x1 > x0 && y1 > y0;
+        for (int y = y0; y < y1 && opaque; y++)
+            for (int x = x0; x < x1; x++)
+                if (!bits[y * texture.Width + x]) { opaque = false; break; }
+        m_opaqueSprites[sprite] = opaque;
+        return opaque;
     }
 
     /// <summary>RGBA bytes of the picture, premultiplied; the size must be the one the header promised.</summary>

@@ -166,6 +166,17 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     }
 
     private bool m_batchOpen;
+    private bool m_batchOpaque;
+
+    /// <summary>Opaque pictures (the sky, solid bands) draw in a batch without blending; the rest blend.</summary>
+    private void UseBlending(bool opaque)
+    {
+        if (m_batchOpaque == opaque) return;
+        EndBatch();
+        Begin(m_currentClip, opaque);
+    }
+
+    private bool DrawsOpaque(SpriteRenderer sr) => sr.Color.A >= 1f && sr.Sprite is { } sprite && m_textures.IsOpaque(sprite);
 
     private void EndBatch()
     {
@@ -174,12 +185,13 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_batch.End();
     }
 
-    private void Begin(XRect? clip)
+    private void Begin(XRect? clip, bool opaque = false)
     {
         m_batchOpen = true;
         m_currentClip = clip;
+        m_batchOpaque = opaque;
         if (clip is { } c) m_device.ScissorRectangle = c;
-        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+        m_batch.Begin(SpriteSortMode.Deferred, opaque ? BlendState.Opaque : BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             clip is null ? RasterizerState.CullNone : m_scissor);
     }
 
@@ -196,9 +208,12 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             if (!r.IsVisible) continue;
             switch (r)
             {
-                case SpriteRenderer sr when sr.Sprite is not null: DrawSprite(camera, sr, view, ppu); break;
-                case ShapeRenderer shape: DrawShape(camera, shape, ppu); break;
-                case WorldText text: DrawWorldText(camera, text, ppu); break;
+                case SpriteRenderer sr when sr.Sprite is not null:
+                    UseBlending(DrawsOpaque(sr));
+                    DrawSprite(camera, sr, view, ppu);
+                    break;
+                case ShapeRenderer shape: UseBlending(false); DrawShape(camera, shape, ppu); break;
+                case WorldText text: UseBlending(false); DrawWorldText(camera, text, ppu); break;
             }
         }
         EndBatch();

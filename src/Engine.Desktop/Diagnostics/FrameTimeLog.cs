@@ -26,7 +26,10 @@ public sealed class FrameTimeLog : IDisposable
     {
         var full = Path.GetFullPath(path);
         if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-        return new FrameTimeLog(new StreamWriter(full, false, new System.Text.UTF8Encoding(false), 1 << 16));
+        var log = new FrameTimeLog(new StreamWriter(full, false, new System.Text.UTF8Encoding(false), 1 << 16));
+        // A run ended from outside (SIGTERM) still writes what it has.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => log.Flush();
+        return log;
     }
 
     public void Write(in FrameTiming t, string scene)
@@ -52,9 +55,16 @@ public sealed class FrameTimeLog : IDisposable
 
     public void Flush()
     {
+        if (m_disposed) return;
         m_unflushed = 0;
         m_writer.Flush();
     }
 
-    public void Dispose() => m_writer.Dispose();
+    private bool m_disposed;
+
+    public void Dispose()
+    {
+        m_disposed = true;
+        m_writer.Dispose();
+    }
 }
