@@ -29,11 +29,13 @@ public sealed class CommandLine
         new("--seed", "NUMBER", "seed the game's random draws, so a race with bots can be replayed (with --screenshot, frame for frame)", (c, v) => c.Seed = (int)ParseFloat("--seed", v!, 0, int.MaxValue)),
         new("--report-bots", "SECONDS", "debug: during a race, print the racers, the bots and this client's bot brains that often", (c, v) => c.ReportBots = ParseFloat("--report-bots", v!, 0.1f, 3600)),
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
+        new("--home-script", "STEPS", "development: play the home screens by a script (see HomeScriptDriver), reporting on stdout",
+            (c, v) => { HomeScriptDriver.Parse(v!); c.HomeScript = v; }),
         new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
         new("--fps", null, "draw a small frame counter (frames per second, mean and longest frame)", (c, _) => c.ShowFps = true),
         new("--frame-log", "PATH", "write every frame's times to PATH (CSV: interval, update, drawing, showing, scene)", (c, v) => c.FrameLogPath = v),
         new("--uncapped", null, "no vertical sync or 60 Hz pacing: draw as fast as the machine allows (for measuring)", (c, _) => c.Uncapped = true),
-        new("--quick-play", null, "debug: press Quick Play as soon as the title screen opens", (c, _) => c.QuickPlay = true),
+        new("--quick-play", null, "debug: start a local race as soon as the title screen opens", (c, _) => c.QuickPlay = true),
         new("--debug", null, "debug: the debug panel, open from the start (F12 shows and hides it)", (c, _) => c.Debug = true),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
@@ -62,6 +64,7 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public string? FrameLogPath { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? HomeScript { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)

@@ -31,10 +31,11 @@ public static class Program
         GalleryScene.Register();
         if (options.AutoRun) match.Keyboard = new AutoRunKeyboard(match.Keyboard);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
+        if (options.HomeScript is { } script) HomeScriptDriver.Create(script);
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
-        if (options.QuickPlay) HomeScene.PressQuickPlayOnOpen = true;
+        if (options.QuickPlay) HomeController.StartLocalRaceOnOpen = true;
         if (options.Seed is { } seed) Orvane.RandomHelper.RandomSeed = seed;
         if (options.ReportBots is { } reportBots) BotRaceReport.Create(reportBots);
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
@@ -50,7 +51,10 @@ public static class Program
             EngineLoop.RenderEnabled = false;
             SceneManager.LoadScene(firstScene);
             int frames = 0;
-            HeadlessHost.Run(() => Application.IsQuitting || options.Frames is { } n && ++frames > n, float.PositiveInfinity);
+            Func<bool> done = () => Application.IsQuitting || options.Frames is { } n && ++frames > n;
+            // A client of a room keeps to the clock: its timers are other players' timers too.
+            if (!offline) RunPaced(done);
+            else HeadlessHost.Run(done, float.PositiveInfinity);
             return 0;
         }
 
@@ -69,6 +73,24 @@ public static class Program
         });
         host.Run();
         return 0;
+    }
+
+    /// <summary>Steps the loop at 60 frames per second of real time, sleeping between frames.</summary>
+    private static void RunPaced(Func<bool> done)
+    {
+        const double frameSeconds = 1.0 / 60.0;
+        EngineLoop.RenderEnabled = false;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double next = 0;
+        while (!done())
+        {
+            EngineLoop.Step((float)frameSeconds);
+            next += frameSeconds;
+            double ahead = next - clock.Elapsed.TotalSeconds;
+            if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+            // Behind by more than a few frames (a slow machine): carry on from now rather than racing to catch up.
+            else if (ahead < -0.25) next = clock.Elapsed.TotalSeconds;
+        }
     }
 
     /// <summary>

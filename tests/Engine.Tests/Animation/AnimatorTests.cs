@@ -245,4 +245,19 @@ public class AnimatorTests : EngineTestBase
         a.GameObject.SetActive(true);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("B"));
     }
+    [Fact]
+    public void Alpha_track_fades_the_fade_group_of_its_target_and_holds_the_last_key()
+    {
+        var clip = new AnimationClipAsset("FadeIn", 0.5f).Add(new AlphaTrack("Panel", (0f, 0f), (0.5f, 1f)));
+        var c = new AnimatorController();
+        c.AddState(clip);
+        var root = new GameObject("root");
+        var group = new GameObject("Panel", root.Transform).AddComponent<CanvasGroup>();
+        root.AddComponent<Animator>().Controller = c;
+
+        Frame(0.25f);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Run(1f);
+        Assert.Equal(1f, group.Alpha, 3);
+    }
 }

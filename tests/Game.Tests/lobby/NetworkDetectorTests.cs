@@ -58,6 +58,8 @@ public class NetworkDetectorTests : GameTestBase
     {
         var platform = new Platform();
         Application.Platform = platform;
+        // A server elsewhere: without a network the device cannot reach it.
+        Network.NetworkService.Current.ServerHost = "192.0.2.10";
         var dialogs = new List<(string Message, Action Confirm)>();
         NetworkDetector.CreateOKDialog = (message, confirm) => dialogs.Add((message, confirm));
         var scenes = new List<string>();
@@ -77,5 +79,32 @@ public class NetworkDetectorTests : GameTestBase
         Assert.Empty(scenes);
         dialog.Confirm();
         Assert.Equal(new[] { "Splash" }, scenes);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", false, true)]
+    [InlineData("127.5.6.7", false, true)]
+    [InlineData("::1", false, true)]
+    [InlineData("localhost", false, true)]
+    [InlineData("192.0.2.10", false, false)]
+    [InlineData("rooms.example.org", false, false)]
+    [InlineData("192.0.2.10", true, true)]
+    public void TheServerOnThisMachineNeedsNoNetwork(string host, bool platformReachable, bool reachable)
+    {
+        Assert.Equal(reachable, NetworkDetector.IsReachable(platformReachable, host));
+    }
+
+    [Fact]
+    public void WithOnlyTheEmbeddedServerTheWatchNeverSendsThePlayerBack()
+    {
+        Application.Platform = new Platform { Reachable = false };
+        Network.NetworkService.Current.ServerHost = NetworkStartup.LOOPBACK;
+        var dialogs = new List<string>();
+        NetworkDetector.CreateOKDialog = (message, _) => dialogs.Add(message);
+        var detector = NetworkDetector.I!;
+        detector.Initialize();
+        Seconds(3.5f);
+        Assert.Empty(dialogs);
+        Assert.True(detector.IsEnabled);
     }
 }

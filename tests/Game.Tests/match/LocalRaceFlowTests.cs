@@ -48,11 +48,29 @@ public class LocalRaceFlowTests : GameTestBase
         button.OnClick.Invoke();
     }
 
+    /// <summary>From the title (or the selection after a race) to the selection screen's quick-play button, pressed.</summary>
+    private static void QuickPlayFromHome()
+    {
+        var home = GameObject.FindObjectOfType<HomeController>()!;
+        Assert.True(RunUntil(() => home.HomeView.GameObject.ActiveInHierarchy || home.SelectView.GameObject.ActiveInHierarchy, 1f), "the home scene shows no screen");
+        if (!home.SelectView.GameObject.ActiveInHierarchy)
+        {
+            Assert.True(home.HomeView.PlayButton.IsInteractable(), "the title shows no Play button");
+            home.HomeView.PlayButton.OnClick.Invoke();
+            Assert.True(RunUntil(() => home.SelectView.QuickPlayButton.IsInteractable(), 2f), "the selection screen never came");
+        }
+        home.SelectView.QuickPlayButton.OnClick.Invoke();
+    }
+
     [Fact]
     public void Splash_home_race_to_the_goal_ending_and_back_home()
     {
         GameSetup.Install();
         StraightCourse.InstallAsLocalPlayMap();
+        // Local play: the development mode whose quick play races at once, without the room service
+        // (a player past the tutorial, so the race is a race and pays).
+        GameSettings.I.IsLocalPlay = true;
+        PlayerRecordManager.IsTutorialPassed = true;
         EngineLoop.RenderEnabled = false;
         SceneManager.SceneLoaded += s => m_scenes.Add(s.Name);
         DomainEvents.Register<OnGameStarted>(HandleGameStarted);
@@ -63,7 +81,7 @@ public class LocalRaceFlowTests : GameTestBase
         SceneManager.LoadScene(SceneType.Splash.ToString());
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home", 5f));
         int coinsBefore = App.I!.UserCoins;
-        Click(HomeScene.PLAY_BUTTON);
+        QuickPlayFromHome();
         Assert.True(RunUntil(() => m_started, 10f), "the opening never asked for the start");
 
         var racer = GameManager.I.Match.Players.Single();
@@ -99,7 +117,7 @@ public class LocalRaceFlowTests : GameTestBase
         // A second race in the same process: nothing of the first is left over to get in its way.
         m_started = false;
         m_won.Clear();
-        Click(HomeScene.PLAY_BUTTON);
+        QuickPlayFromHome();
         Assert.True(RunUntil(() => m_started, 10f));
         var second = GameManager.I.Match.Players.Single();
         Assert.NotSame(racer, second);
@@ -118,7 +136,7 @@ public class LocalRaceFlowTests : GameTestBase
         SceneManager.LoadScene(SceneType.Home.ToString());
         RunUntil(() => SceneManager.ActiveScene.Name == "Home", 2f);
         int coinsBefore = App.I!.UserCoins;
-        Click(HomeScene.TUTORIAL_BUTTON);
+        QuickPlayFromHome();
         Assert.True(RunUntil(() => m_started, 10f));
         Assert.Equal(MapBuilder.TEMPLATE_PREFIX + "Tutorial", GameObject.FindObjectOfType<MapController>()!.GameObject.Name);
         var racer = GameManager.I.Match.Players.Single();

@@ -26,6 +26,9 @@ public static class GameSetup
         SynthResources.RegisterAll();
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
+        Templates.Register(RoomCodeDialog.CreateTemplate());
+        Templates.Register(SystemInfoController.CreateTemplate());
+        Templates.Register(PingDisplay.CreateBadConnectionTemplate());
         Templates.Register(NoticeDisplay.CreateTemplate());
         Templates.Register(PetEndingPerformDisplay.CreateTemplate());
         Templates.Register(CharacterTransitionTemplate.Create());
@@ -39,6 +42,7 @@ public static class GameSetup
         MapContent.I.LoadInstalled();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
+        PingDisplay.IsLocalPlayOrTutorial = () => GameManager.I.Match.IsLocalPlayOrTutorial;
         return match;
     }
 

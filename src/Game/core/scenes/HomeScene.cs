@@ -2,21 +2,21 @@ using System.Numerics;
 using Engine;
 
 /// <summary>
-/// The title screen: the game's name, the player's coins, and the buttons that start a local race
-/// or the tutorial.
+/// The home scene: the meadow behind the title, the selection, credits, room, matching and loading screens,
+/// the unlock presentations, the coin bar and the connection icon, and the lobby and room controllers that
+/// drive them.
 /// </summary>
 public static class HomeScene
 {
-    public const string PLAY_BUTTON = "PlayButton";
-    public const string TUTORIAL_BUTTON = "TutorialButton";
-
-    /// <summary>Debug: press Quick Play as soon as the title screen opens (headless runs and screenshots).</summary>
-    public static bool PressQuickPlayOnOpen { get; set; }
+    public const string TITLE = "Title";
+    public const string SELECT = "Select";
+    public const string CREDIT = "Credit";
+    public const string MATCHING = "Matching";
+    public const string ROOM_SCREENS = "RoomScreens";
 
     public static void Build(Scene scene)
     {
         _ = App.I;
-        GameManager.I.Initialize();
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.BackgroundColor = UiStyle.SkyTop;
         camera.OrthographicSize = 5f;
@@ -25,44 +25,48 @@ public static class HomeScene
 
         UIBuilder.CreateEventSystem();
         var canvas = UIBuilder.CreateCanvas("Home Canvas");
-        UiStyle.Title(canvas.Transform, new Vector2(0.5f, 0.7f), Vector2.Zero);
+        var home = HomeView.Build(canvas.Transform, TITLE);
+        var select = SelectView.Build(canvas.Transform, SELECT);
+        var credit = BuildCreditDialog(canvas.Transform);
+        var homeAnimator = canvas.GameObject.AddComponent<Animator>();
+        homeAnimator.Controller = LobbyAnimations.Home();
 
-        CoinUIController.Build(canvas.Transform, visible: true);
+        var roomScreens = UIBuilder.CreateStretched(canvas.Transform, ROOM_SCREENS);
+        var room = RoomView.Build(roomScreens.Transform);
+        var matching = MatchingDisplay.Build(roomScreens.Transform, MATCHING);
+        var loading = LoadingView.Build(roomScreens.Transform);
+        var roomAnimator = roomScreens.GameObject.AddComponent<Animator>();
+        roomAnimator.Controller = LobbyAnimations.Room();
 
-        var play = UiStyle.Button(canvas.Transform, PLAY_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
-            new Vector2(0.5f, 0.36f), new Vector2(620, 150), Vector2.Zero, 64f);
-        play.OnClick.AddListener(StartLocalRace);
-        new GameObject("Remote Config").AddComponent<RemoteConfigManager>().Configure(play);
-        var tutorial = UiStyle.Button(canvas.Transform, TUTORIAL_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Tutorial), "Green", UiStyle.Teal,
-            new Vector2(0.5f, 0.2f), new Vector2(520, 120), Vector2.Zero, 52f);
-        tutorial.OnClick.AddListener(StartTutorial);
+        var unlockCharacter = UnlockCharacterView.Build(canvas.Transform);
+        var unlockPet = UnlockPetView.Build(canvas.Transform);
+        CoinUIController.Build(canvas.Transform, visible: false);
+        PingDisplay.Build(canvas.Transform);
 
-        if (GameSettings.I.UseDebugPanel) DebugPanel.Initialize();
-        if (!GameSettings.I.IsLocalPlay) GameManager.I.Login();
-        GameManager.I.PlayMusic(BGM.Lobby);
-        if (PressQuickPlayOnOpen)
-            Orvane.SequenceManager.I!.Run(Orvane.SequenceHelper.Delay(0.5f, StartLocalRace));
+        var controllers = new GameObject("Home Controller");
+        var homeController = controllers.AddComponent<HomeController>();
+        homeController.Configure(home, select, credit, unlockCharacter, unlockPet, homeAnimator);
+        new GameObject("Remote Config").AddComponent<RemoteConfigManager>().Configure(home.PlayButton);
+        var roomObject = new GameObject("Room Controller");
+        var roomController = roomObject.AddComponent<RoomController>();
+        roomObject.AddComponent<RoomNetworkLink>();
+        roomController.Configure(room, loading, matching.GameObject, homeController, roomAnimator);
+        NetworkLinks.Check(roomObject, "the home scene");
     }
 
-    /// <summary>A local race: no room service, the fixed race map, local decisions. A course that must be downloaded first is fetched on the way.</summary>
-    public static void StartLocalRace()
+    /// <summary>The credits: who made the game and the fonts' licences, with a close button.</summary>
+    private static BaseDialog BuildCreditDialog(Transform parent)
     {
-        if (MapContent.I.IsDownloading) return;
-        GameManager.I.PlaySound(Sound.UIButton);
-        GameSettings.I.IsLocalPlay = true;
-        GameManager.I.Match.JoinGameType = JoinGameType.NotJoined;
-        MapDownloadView.EnsureThen(GameSettings.I.DebugMapIndex,
-            () => RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() }));
-    }
-
-    public static void StartTutorial()
-    {
-        GameManager.I.PlaySound(Sound.UIButton);
-        // A local race before leaves local play on; the tutorial runs on its own map either way.
-        GameSettings.I.IsLocalPlay = false;
-        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
-        GameManager.I.SelectedMap = MapRandomSettings.I.GetTutorialMap();
-        RxEvents.Raise(new RequestChangeScene { SceneName = SceneType.Play.ToString() });
+        var root = LobbyUi.Screen(parent, CREDIT);
+        var panel = LobbyUi.Panel(root.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(1400, 760), Vector2.Zero);
+        LobbyUi.Heading(panel.Transform, "Heading", LobbyUi.Text(LocaleStringKey.Credits), 90f, new Vector2(0.5f, 1f), new Vector2(1000, 140), new Vector2(0, -90));
+        var body = LobbyUi.Label(panel.Transform, "Body", LobbyUi.Text(LocaleStringKey.CreditText), 40f, new Vector2(0.5f, 0.45f), new Vector2(1240, 500), Vector2.Zero);
+        body.RichText = false;
+        var close = LobbyUi.IconButton(panel.Transform, "Close", "UI/Icon_Close", new Vector2(1f, 1f), new Vector2(110, 110), new Vector2(-50, -50), "Red");
+        var dialog = root.GameObject.AddComponent<BaseDialog>();
+        dialog.SetCancelButton(close);
+        root.GameObject.SetActive(false);
+        return dialog;
     }
 
     /// <summary>The meadow of the race, still: sky, far and near hills, and a strip of ground under the buttons.</summary>

@@ -37,7 +37,8 @@ public sealed class OKDialog : BaseDialog
         var panel = UiStyle.Panel(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(1000, 520), Vector2.Zero);
         var messageRect = UIBuilder.CreateRect(panel.Transform, "Message", new Vector2(0.5f, 0.62f), new Vector2(860, 260), Vector2.Zero);
         var message = UIBuilder.CreateText(messageRect.Transform, "Text", "", 52f, UiStyle.Brown);
-        var ok = UiStyle.Button(panel.Transform, "OKButton", "OK", "Yellow", UiStyle.Yellow, new Vector2(0.5f, 0.18f), new Vector2(360, 120), Vector2.Zero);
+        message.RichText = false;
+        var ok = UiStyle.Button(panel.Transform, "OKButton", LobbyUi.Text(LocaleStringKey.OK), "Yellow", UiStyle.Yellow, new Vector2(0.5f, 0.18f), new Vector2(360, 120), Vector2.Zero);
         var dialog = canvas.GameObject.AddComponent<OKDialog>();
         dialog.m_message = message;
         dialog.m_panel = panel.Transform;

@@ -49,10 +49,21 @@ public sealed class NetworkDetector : ComponentSingleton<NetworkDetector>
         if (!m_enabled)
             return;
         m_ping = Service.GetPing();
-        if (Application.Platform.IsInternetReachable)
+        if (IsReachable(Application.Platform.IsInternetReachable, Service.ServerHost))
             return;
         ShowDialog(NoInternetMessage);
         m_enabled = false;
+    }
+
+    /// <summary>
+    /// The room service can be reached when the device has a network, or when the server is on this machine (the
+    /// embedded server, or a dedicated one on the loopback address), which needs none.
+    /// </summary>
+    public static bool IsReachable(bool platformReachable, string serverHost)
+    {
+        if (platformReachable) return true;
+        if (string.Equals(serverHost, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return System.Net.IPAddress.TryParse(serverHost, out var address) && System.Net.IPAddress.IsLoopback(address);
     }
 
     /// <summary>Shows the fixed no-internet dialog whose button restarts from the splash scene.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Network;
 using R3;
@@ -9,7 +10,7 @@ public sealed class PingDisplay : Behaviour
     public const int YELLOW_UP_TO_MS = 100;
     public const int ORANGE_UP_TO_MS = 150;
     public const int BAD_CONNECTION_FROM_MS = 150;
-    public const string BAD_CONNECTION_TEMPLATE = "BadConnectionUI";
+    public const string BAD_CONNECTION_TEMPLATE = ResourceManager.UI_TEMPLATE_PATH + nameof(ResourceManager.Template.UI_BadConnection);
 
     private Image? m_image;
     private GameObject? m_badConnection;
@@ -24,6 +25,33 @@ public sealed class PingDisplay : Behaviour
     }
 
     public GameObject? BadConnection => m_badConnection;
+
+    /// <summary>The connection icon in the bottom left corner of a screen's canvas.</summary>
+    public static PingDisplay Build(Transform canvas)
+    {
+        var sprite = Resources.Load<Sprite>("UI/Icon_Ping_Good");
+        var image = LobbyUi.Image(canvas, "Ping", new Vector2(0f, 0f), new Vector2(56, 56), new Vector2(44, 44), Color.White, sprite);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        var display = image.GameObject.AddComponent<PingDisplay>();
+        display.Image = image;
+        return display;
+    }
+
+    /// <summary>The bad-connection sign: a red signal beside the icon, shown while the ping is high.</summary>
+    public static Template CreateBadConnectionTemplate() => new(BAD_CONNECTION_TEMPLATE, () =>
+    {
+        var go = new GameObject("BadConnection");
+        var rect = go.AddComponent<RectTransform>();
+        rect.Place(new Vector2(0f, 0f), new Vector2(64, 64), new Vector2(110, 44));
+        var sprite = Resources.Load<Sprite>("UI/Icon_Ping_Bad");
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.Color = sprite is null ? GameSettings.I.PingRed : Color.White;
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return go;
+    });
 
     protected override void Start()
     {

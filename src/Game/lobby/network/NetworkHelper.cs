@@ -12,11 +12,15 @@ public static class NetworkHelper
     }
 
     /// <summary>A player property read with the reader's default when absent or of another type.</summary>
-    public static T GetPlayerProperty<T>(NetworkPlayer player, string key, T defaultValue)
+    public static T GetPlayerProperty<T>(NetworkPlayer player, string key, T defaultValue) =>
+        GetProperty(player.CustomProperties, key, defaultValue);
+
+    /// <summary>A property of a table, with the reader's default when absent or of another type; enumerations travel as integers.</summary>
+    public static T GetProperty<T>(IReadOnlyDictionary<string, object?> properties, string key, T defaultValue)
     {
-        object? value = player.CustomProperties.GetValueOrDefault(key);
+        object? value = properties.GetValueOrDefault(key);
         if (typeof(T).IsEnum && value is int number)
-            return (T)Enum.ToObject(typeof(T), number);
+            return Enum.IsDefined(typeof(T), number) ? (T)Enum.ToObject(typeof(T), number) : defaultValue;
         return value is T typed ? typed : defaultValue;
     }
 }
