@@ -123,6 +123,9 @@ public sealed class DesktopHost : Game
         var (w, h) = FrameSize();
         Screen.Width = w;
         Screen.Height = h;
+        // The options ask through the engine; a window no one sees (screenshots, tests) stays the size it was given.
+        if (Screen.TakeFullScreenRequest() is { } wanted && wanted != m_graphics.IsFullScreen && !m_headlessWindow && !m_options.Offscreen)
+            ToggleFullScreen();
         Screen.FullScreen = m_graphics.IsFullScreen;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         // While catching up after a stall, only the last of the extra updates needs drawing.
@@ -134,7 +137,11 @@ public sealed class DesktopHost : Game
         m_lastRenderMs = (Renderer.TotalRenderSeconds - renderBefore) * 1000;
         m_lastUpdateMs = LastStepSeconds * 1000 - m_lastRenderMs;
         // Read from the frame's input, so a quick tap (down and up within the frame) toggles too.
-        if (Input.GetKeyDown(Key.F11) || Input.Alt && Input.GetKeyDown(Key.Enter)) ToggleFullScreen();
+        if (Input.GetKeyDown(Key.F11) || Input.Alt && Input.GetKeyDown(Key.Enter))
+        {
+            ToggleFullScreen();
+            Screen.FullScreen = m_graphics.IsFullScreen;
+        }
         FramesStepped++;
         m_options.OnFrame?.Invoke(this);
         if (m_options.ScreenshotPath is { } path && Time.UnscaledTime >= m_options.ScreenshotAfter)

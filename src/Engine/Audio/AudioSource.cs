@@ -18,6 +18,8 @@ public sealed class AudioSource : Behaviour
     public bool Loop { get; set; }
     public bool Mute { get; set; }
     public bool PlayOnAwake { get; set; }
+    /// <summary>Music or effects: the listener's volume of that channel scales this source.</summary>
+    public AudioChannel Channel { get; set; }
 
     public float Volume
     {
@@ -33,7 +35,7 @@ public sealed class AudioSource : Behaviour
 
     public bool IsPlaying => m_voice?.IsPlaying == true;
 
-    private float EffectiveVolume(float scale = 1f) => Mute ? 0f : m_volume * scale * AudioListener.Volume;
+    private float EffectiveVolume(float scale = 1f) => Mute ? 0f : m_volume * scale * AudioListener.Volume * AudioListener.GetChannelVolume(Channel);
 
     protected override void Start()
     {

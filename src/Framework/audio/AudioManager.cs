@@ -20,15 +20,16 @@ public sealed class AudioManager : ComponentSingleton<AudioManager>
 
     protected override void SingletonAwakened()
     {
-        m_music = CreatePlayer("Music", m_isMusicMute);
-        m_sound = CreatePlayer("Sound", m_isSoundMute);
+        m_music = CreatePlayer("Music", m_isMusicMute, AudioChannel.Music);
+        m_sound = CreatePlayer("Sound", m_isSoundMute, AudioChannel.Effects);
     }
 
-    private AudioPlayer CreatePlayer(string name, bool mute)
+    private AudioPlayer CreatePlayer(string name, bool mute, AudioChannel channel)
     {
         var go = new GameObject(name, Transform);
         var player = go.AddComponent<AudioPlayer>();
         player.Mute = mute;
+        player.Channel = channel;
         return player;
     }
 

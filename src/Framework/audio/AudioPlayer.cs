@@ -34,6 +34,9 @@ public sealed class AudioPlayer : Behaviour
 
     public int Amount => m_amount;
 
+    /// <summary>The channel its sources play on (the music player's are music), so the player's volumes apply.</summary>
+    public AudioChannel Channel { get; set; }
+
     public void Play(AudioClip clip) => Play(clip, false, 0f, null);
     public void Play(AudioClip clip, bool isLoop) => Play(clip, isLoop, 0f, null);
     public void Play(AudioClip clip, bool isLoop, float delay) => Play(clip, isLoop, delay, null);
@@ -55,6 +58,7 @@ public sealed class AudioPlayer : Behaviour
         var source = go.AddComponent<AudioSource>();
         source.Clip = info.Clip;
         source.Loop = info.IsLoop;
+        source.Channel = Channel;
         source.Volume = m_volume;
         source.Mute = m_isMute;
         source.Priority = Math.Max(255 - m_amount, 0);

@@ -7,8 +7,8 @@ using Engine;
 /// </summary>
 public sealed class AutoRunKeyboard : IKeyboardState
 {
-    private static readonly Key RUN = RacerKeyBindings.Player.KeyOf(RacerAction.Right);
-    private static readonly Key JUMP = RacerKeyBindings.Player.KeyOf(RacerAction.Jump);
+    private static Key RUN => RacerKeyBindings.For(PlayerType.Player).KeyOf(RacerAction.Right);
+    private static Key JUMP => RacerKeyBindings.For(PlayerType.Player).KeyOf(RacerAction.Jump);
     private readonly IKeyboardState m_inner;
 
     public AutoRunKeyboard(IKeyboardState inner) => m_inner = inner;

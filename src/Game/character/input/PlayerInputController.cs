@@ -15,6 +15,8 @@ public class PlayerInputController : Behaviour
     /// <summary>Point tested for the bot path segment, above the racer's feet.</summary>
     public static readonly Vector3 SEGMENT_PROBE_OFFSET = new(0f, 2f, 0f);
     private const int NOT_PRESSED = int.MinValue;
+    /// <summary>A gamepad stick nearer its centre than this is at rest.</summary>
+    public const float PAD_DEAD_ZONE = 0.3f;
 
     protected PlayerType m_playerType;
     protected DemoScene? m_demoScene;
@@ -100,7 +102,7 @@ public class PlayerInputController : Behaviour
         bool punch = m_punchPressedFrame >= frame - 1;
         bool dash = m_dashPressedFrame >= frame - 1;
         m_punchPressedFrame = m_dashPressedFrame = NOT_PRESSED;
-        if (m_isFrozen)
+        if (m_isFrozen || m_playerType == PlayerType.Player && Match.PlayerControlsHeld)
         {
             m_inputJumpBuffer = false;
             return RacerIntent.None;
@@ -113,11 +115,17 @@ public class PlayerInputController : Behaviour
     public Vector3 GetInput() => ReadIntent().Motion;
 
     /// <summary>
-    /// The keyboard's reading when the settings use the keyboard, otherwise the on-screen stick's. With
-    /// the keyboard the player's on-screen stick still steers (a mouse drag on it) while no run or squat
-    /// key is held; the keys' jump, punch and dash presses count either way.
+    /// The keyboard's reading when the settings use the keyboard, otherwise the on-screen stick's; for the
+    /// player, a gamepad's on top. With the keyboard the player's on-screen stick still steers (a mouse drag
+    /// on it) while no run or squat key is held; the keys' jump, punch and dash presses count either way.
     /// </summary>
     protected virtual RacerIntent ReadControls()
+    {
+        var intent = ReadKeyboardOrStick();
+        return m_playerType == PlayerType.Player ? Combine(intent, ReadGamepad(Match.Gamepad, PlayerOptions.I.Pad)) : intent;
+    }
+
+    private RacerIntent ReadKeyboardOrStick()
     {
         var keys = Match.Keyboard;
         var stick = Match.Scene.InputPanel?.Joystick;
@@ -129,11 +137,42 @@ public class PlayerInputController : Behaviour
     }
 
     /// <summary>
+    /// A gamepad: the left stick runs and squats as the on-screen stick does (straight up does nothing), the
+    /// bound buttons run, jump (one per press), squat (while held, also through one-way platforms), punch and dash.
+    /// </summary>
+    public static RacerIntent ReadGamepad(IGamepadDevice pad, RacerPadBindings bindings)
+    {
+        if (!pad.IsConnected) return RacerIntent.None;
+        var stick = pad.LeftStick;
+        float x = pad.IsHeld(bindings.Of(RacerAction.Right)) ? 1f : pad.IsHeld(bindings.Of(RacerAction.Left)) ? -1f : 0f;
+        bool squat = pad.IsHeld(bindings.Of(RacerAction.Squat));
+        if (stick.Length() > PAD_DEAD_ZONE)
+        {
+            float angle = AngleFromRight(stick.X, stick.Y);
+            bool vertical = angle >= 60f && angle <= 120f;
+            if (vertical && stick.Y < 0f) squat = true;
+            else if (!vertical && x == 0f) x = Math.Clamp(stick.X, -1f, 1f);
+        }
+        if (squat) x = 0f;
+        return new RacerIntent(x, Jump: !squat && pad.WasPressed(bindings.Of(RacerAction.Jump)), Squat: squat, DropThrough: squat,
+            Punch: pad.WasPressed(bindings.Of(RacerAction.Punch)), Dash: pad.WasPressed(bindings.Of(RacerAction.Dash)));
+    }
+
+    /// <summary>Two devices at once: either's presses, the first's run unless it has none, a squat from either stops the run and the jump.</summary>
+    public static RacerIntent Combine(RacerIntent first, RacerIntent second)
+    {
+        bool squat = first.Squat || second.Squat;
+        float move = squat ? 0f : first.Move != 0f ? first.Move : second.Move;
+        return new RacerIntent(move, !squat && (first.Jump || second.Jump), squat, first.DropThrough || second.DropThrough,
+            first.Punch || second.Punch, first.Dash || second.Dash);
+    }
+
+    /// <summary>
     /// The player's squat key (the down arrow) also drops its racer through one-way platforms, stick or
     /// not. Bots and the debug racer on the same keyboard are not dragged along by it.
     /// </summary>
     private bool IsDropThroughHeld(IKeyboardState keys) =>
-        m_playerType == PlayerType.Player && RacerKeyBindings.Player.IsHeld(keys, RacerAction.Squat);
+        m_playerType == PlayerType.Player && RacerKeyBindings.For(PlayerType.Player).IsHeld(keys, RacerAction.Squat);
 
     /// <summary>The stick: within 30° of straight down it squats (and drops a pending jump), within 30° of straight up it does nothing.</summary>
     public RacerIntent ReadJoystick(IJoystickReading? stick)

@@ -12,8 +12,10 @@ public static class GameSetup
     /// <returns>The match context, installed as <c>GameManager.I.Match</c>.</returns>
     public static MatchContext Install(IRoomService? room = null)
     {
-        var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineKeyboardState() };
+        var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineKeyboardState(), Gamepad = new EngineGamepad() };
         GameManager.I.Match = match;
+        // The player's volumes, language and window before the first screen is built.
+        PlayerOptions.I.ApplyAll();
         Templates.AddBuildCheck(NetworkLinks.CheckTemplate);
 
         SortingLayer.Define(GameSortingLayers.ALL);

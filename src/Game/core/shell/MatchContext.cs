@@ -19,6 +19,7 @@ public sealed class MatchContext
     private IBotPathSegments? m_botPath;
     private IRaceProgress? m_progress;
     private IKeyboardState m_keyboard = NoKeys.Instance;
+    private IGamepadDevice m_gamepad = NoGamepad.Instance;
     private ITutorialProgressLog m_tutorialLog = DebugTutorialLog.Instance;
 
     public MatchContext(IRoomService room, IMatchScene scene)
@@ -116,6 +117,12 @@ public sealed class MatchContext
     /// <summary>The keyboard the human racers read; none pressed until the device is attached.</summary>
     public IKeyboardState Keyboard { get => m_keyboard; set => m_keyboard = value ?? NoKeys.Instance; }
 
+    /// <summary>The player's gamepad; none connected until the device is attached.</summary>
+    public IGamepadDevice Gamepad { get => m_gamepad; set => m_gamepad = value ?? NoGamepad.Instance; }
+
+    /// <summary>While set (the pause panel is open), the player's own racer reads no controls.</summary>
+    public bool PlayerControlsHeld { get; set; }
+
     /// <summary>
     /// Creates the bot brain of a bot racer (added to it, given the behaviour model index); the bots
     /// install it. Without one a bot racer has no input.
@@ -143,6 +150,15 @@ public sealed class MatchContext
         public static readonly NoKeys Instance = new();
         public bool GetKey(Key key) => false;
         public bool GetKeyDown(Key key) => false;
+    }
+
+    private sealed class NoGamepad : IGamepadDevice
+    {
+        public static readonly NoGamepad Instance = new();
+        public bool IsConnected => false;
+        public Vector2 LeftStick => Vector2.Zero;
+        public bool IsHeld(GamepadButton button) => false;
+        public bool WasPressed(GamepadButton button) => false;
     }
 
     private sealed class NoBotPath : IBotPathSegments
