@@ -9,7 +9,7 @@ using Network;
 /// output. Headless test clients are driven with it; a step that cannot be done in time is reported as FAILED.
 /// </summary>
 /// <remarks>
-/// Steps, separated by commas: <c>passed</c> (the tutorial counts as done), <c>name=TEXT</c>, <c>play</c>,
+/// Steps, separated by commas: <c>passed</c> (the tutorial counts as done), <c>name=TEXT</c>, <c>play</c>, <c>credits</c>,
 /// <c>create</c>, <c>quick</c>, <c>join=CODE</c> (typed into the code dialog, confirmed when it can be),
 /// <c>type=CODE</c> (typed and left open), <c>right=N</c>, <c>left=N</c>, <c>players=N</c> (the room screen shows N players), <c>start=N</c> (the leader starts once N players are ready),
 /// <c>leave</c>, <c>wait=SECONDS</c>, <c>quit-in-play=SECONDS</c>, <c>quit</c>.
@@ -44,7 +44,7 @@ public sealed class HomeScriptDriver : Behaviour
         return driver;
     }
 
-    private static readonly string[] VERBS = { "passed", "name", "play", "create", "quick", "join", "type", "right", "left", "players", "start", "leave", "wait", "quit-in-play", "quit" };
+    private static readonly string[] VERBS = { "passed", "name", "play", "credits", "create", "quick", "join", "type", "right", "left", "players", "start", "leave", "wait", "quit-in-play", "quit" };
 
     public static List<(string verb, string argument)> Parse(string script)
     {
@@ -118,6 +118,7 @@ public sealed class HomeScriptDriver : Behaviour
         switch (verb)
         {
             case "play": return Press(home.HomeView.PlayButton);
+            case "credits": return Press(home.HomeView.CreditButton);
             case "create": return Press(select.CreateRoomButton);
             case "quick": return Press(select.QuickPlayButton);
             case "name":

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using Network;
+using R3;
 
 /// <summary>
 /// The room flow of one game client against the real room server on 127.0.0.1, in this process; a second player,
@@ -246,5 +247,58 @@ public class RoomFlowTests : LobbyTestBase
         Assert.Single(GameObject.FindObjectsOfType<OKDialog>());
         dialog.CancelButton!.OnClick.Invoke();
         Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Splash"));
+    }
+
+    /// <summary>From the selection into a race by the given button, then back to the home scene as the results screen sends a player.</summary>
+    private void RaceAndComeBack(bool privateRoom, bool playAgain = false)
+    {
+        var home = Home();
+        (privateRoom ? home.SelectView.CreateRoomButton : home.SelectView.QuickPlayButton).OnClick.Invoke();
+        if (privateRoom)
+        {
+            Assert.True(RunUntil(() => Room.RoomView!.PlayButton.IsInteractable()), "no Play button for the leader");
+            Room.RoomView!.PlayButton.OnClick.Invoke();
+        }
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Play"), "the race never loaded");
+        Assert.True(RunUntil(() => NetworkHelper.GetPlayerProperty(Service.LocalPlayer, PlayerProperty.IS_READY, true) == false), "the race never marked the player busy");
+        GameManager.I.QuickStartPlayAgain = playAgain;
+        RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
+        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home" && GameObject.FindObjectOfType<HomeController>() is not null));
+    }
+
+    [Fact]
+    public void BackFromARaceAPrivateRoomReturnsToItsRoomScreenReopenedAndReady()
+    {
+        RaceAndComeBack(privateRoom: true);
+        string code = Service.CurrentRoom!.Name;
+        Assert.True(RunUntil(() => Room.RoomView!.GameObject.ActiveSelf), "the room screen did not come back");
+        Assert.True(RunUntil(() => Service.CurrentRoom!.IsOpen && !Service.CurrentRoom.IsVisible), "the room was not reopened as a private room");
+        Assert.True(RunUntil(() => Service.CurrentRoom!.CustomProperties.GetValueOrDefault(NetworkService.CURRENT_SCENE_PROPERTY) as string == "Home"));
+        Assert.True(RunUntil(() => NetworkHelper.GetPlayerProperty(Service.LocalPlayer, PlayerProperty.IS_READY, false)));
+        Assert.Equal(code, Service.CurrentRoom!.Name);
+        Assert.False(GameObject.FindObjectOfType<HomeController>()!.SelectView.GameObject.ActiveSelf);
+        Assert.True(RunUntil(() => Room.RoomView!.PlayButton.GameObject.ActiveSelf), "the leader cannot start again");
+        Assert.True(GameManager.I.TryGetLogRoomId(out var secondLogId));
+        Assert.EndsWith(":" + code, secondLogId);
+    }
+
+    [Fact]
+    public void BackFromAQuickStartRaceThePlayerLeavesTheRoomForTheSelectionOrPlaysAgainInANewOne()
+    {
+        RaceAndComeBack(privateRoom: false);
+        var home = GameObject.FindObjectOfType<HomeController>()!;
+        Assert.True(RunUntil(() => !Service.InRoom && home.SelectView.GameObject.ActiveSelf), "the player was not brought back to the selection");
+        Assert.False(Room.MatchingDialog!.ActiveSelf);
+    }
+
+    [Fact]
+    public void PlayAgainAfterAQuickStartRaceMatchesInANewRoomWithoutTheSelection()
+    {
+        RaceAndComeBack(privateRoom: false, playAgain: true);
+        var home = GameObject.FindObjectOfType<HomeController>()!;
+        Assert.True(RunUntil(() => Service.InRoom && Room.MatchingDialog!.ActiveSelf), "play again did not match in a new room");
+        Assert.True(Service.CurrentRoom!.IsVisible);
+        Assert.False(home.SelectView.GameObject.ActiveSelf);
+        Assert.False(GameManager.I.QuickStartPlayAgain);
     }
 }

@@ -12,9 +12,11 @@ public sealed class CharacterFigure
     private const float PET_SIZE_RATIO = 0.5f;
 
     private readonly float m_size;
+    private readonly float m_petReach;
 
-    private CharacterFigure(GameObject root, Image body, Image face, Image obj, GameObject petGroup, Image pet, float size)
+    private CharacterFigure(GameObject root, Image body, Image face, Image obj, GameObject petGroup, Image pet, float size, float petReach)
     {
+        m_petReach = petReach;
         Root = root;
         Body = body;
         Face = face;
@@ -34,18 +36,22 @@ public sealed class CharacterFigure
     public PetType PetType { get; private set; }
     public bool IsAvailable { get; private set; } = true;
 
-    /// <summary>Builds the figure (and its pet holder, hidden) as a square of <paramref name="size"/> pixels.</summary>
-    public static CharacterFigure Build(Transform parent, string name, Vector2 anchor, float size, Vector2 position)
+    /// <summary>
+    /// Builds the figure (and its pet holder, hidden) as a square of <paramref name="size"/> pixels. <paramref name="petReach"/>
+    /// scales the pet's offset and size, so a figure on a small card keeps its pet on the card.
+    /// </summary>
+    public static CharacterFigure Build(Transform parent, string name, Vector2 anchor, float size, Vector2 position, float petReach = 1f)
     {
         var holder = LobbyUi.Rect(parent, name, anchor, new Vector2(size, size), position);
         var figure = LobbyUi.Rect(holder.Transform, "Figure", new Vector2(0.5f, 0.5f), new Vector2(size, size), Vector2.Zero);
         var body = Layer(figure.Transform, "Body", size);
         var face = Layer(figure.Transform, "Face", size);
         var obj = Layer(figure.Transform, "Object", size);
-        var petGroup = LobbyUi.Rect(holder.Transform, "Pet", new Vector2(0.5f, 0.5f), new Vector2(size * PET_SIZE_RATIO, size * PET_SIZE_RATIO), Vector2.Zero);
-        var pet = Layer(petGroup.Transform, "Sprite", size * PET_SIZE_RATIO);
+        float petSize = size * PET_SIZE_RATIO * Math.Clamp(petReach, 0.1f, 1f);
+        var petGroup = LobbyUi.Rect(holder.Transform, "Pet", new Vector2(0.5f, 0.5f), new Vector2(petSize, petSize), Vector2.Zero);
+        var pet = Layer(petGroup.Transform, "Sprite", petSize);
         petGroup.GameObject.SetActive(false);
-        return new CharacterFigure(figure.GameObject, body, face, obj, petGroup.GameObject, pet, size);
+        return new CharacterFigure(figure.GameObject, body, face, obj, petGroup.GameObject, pet, size, petReach);
     }
 
     private static Image Layer(Transform parent, string name, float size)
@@ -79,7 +85,7 @@ public sealed class CharacterFigure
         var model = type == PetType.None ? null : PetModelSettings.I.GetModelByType(type);
         PetGroup.SetActive(model is not null);
         if (model is null) return;
-        float pixelsPerUnit = m_size / PICTURE_WORLD_SIZE;
+        float pixelsPerUnit = m_size / PICTURE_WORLD_SIZE * m_petReach;
         PetGroup.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(model.Offset.X, model.Offset.Y) * pixelsPerUnit;
         Pet.Sprite = LobbyUi.Sprite(model.Sprite);
     }

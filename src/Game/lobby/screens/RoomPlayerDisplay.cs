@@ -29,7 +29,8 @@ public sealed class RoomPlayerDisplay : Behaviour
         mark.PreserveAspect = true;
         mark.RaycastTarget = false;
         card.m_emptyMark = mark.GameObject;
-        card.m_displayCharacter = CharacterFigure.Build(panel.Transform, "Character", new Vector2(0.5f, 0.58f), figureSize, Vector2.Zero);
+        // The pet stays on the card: nearer and smaller than beside the big figure of the selection screen.
+        card.m_displayCharacter = CharacterFigure.Build(panel.Transform, "Character", new Vector2(0.5f, 0.58f), figureSize, Vector2.Zero, petReach: 0.62f);
         var nameRect = LobbyUi.Rect(panel.Transform, "Name", new Vector2(0.5f, 0f), new Vector2(size.X - 24, 70), new Vector2(0, 52));
         card.m_nameText = UIBuilder.CreateText(nameRect.Transform, "Text", "", Math.Min(46f, size.X / 6.5f), UiStyle.Brown);
         card.m_nameText.Wrap = false;
