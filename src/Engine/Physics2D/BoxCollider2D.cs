@@ -19,14 +19,18 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
+    private readonly Vector2[] m_corners = new Vector2[4];
+    private ConvexPart? m_part;
+
     internal override void BuildWorldParts(List<ConvexPart> parts)
     {
         var h = m_size * 0.5f;
-        var poly = WorldPolygon(new[]
-        {
-            ToWorld(new Vector2(-h.X, -h.Y)), ToWorld(new Vector2(h.X, -h.Y)),
-            ToWorld(new Vector2(h.X, h.Y)), ToWorld(new Vector2(-h.X, h.Y)),
-        });
-        if (poly is not null) parts.Add(poly);
+        var world = m_corners;
+        world[0] = ToWorld(new Vector2(-h.X, -h.Y));
+        world[1] = ToWorld(new Vector2(h.X, -h.Y));
+        world[2] = ToWorld(new Vector2(h.X, h.Y));
+        world[3] = ToWorld(new Vector2(-h.X, h.Y));
+        // The same part and arrays each time: a moving box rebuilds every step.
+        if (WorldPolygonInPlace(world, ref m_part) is { } poly) parts.Add(poly);
     }
 }

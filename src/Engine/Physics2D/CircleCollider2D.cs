@@ -24,6 +24,13 @@ public sealed class CircleCollider2D : Collider2D
         var s = Transform.LossyScale;
         float r = m_radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
         if (r < 1e-4f) return;
-        parts.Add(new ConvexPart(new[] { ToWorld(Vector2.Zero) }, r));
+        m_centre[0] = ToWorld(Vector2.Zero);
+        if (m_part is null) m_part = new ConvexPart(m_centre, r);
+        else m_part.Reset(m_centre, r);
+        parts.Add(m_part);
     }
+
+    // Reused: a moving circle rebuilds every step.
+    private readonly Vector2[] m_centre = new Vector2[1];
+    private ConvexPart? m_part;
 }

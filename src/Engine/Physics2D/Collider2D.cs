@@ -127,6 +127,17 @@ public abstract class Collider2D : Component
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>As <see cref="WorldPolygon"/>, into <paramref name="part"/> (made on first use) instead of a new part.</summary>
+    private protected static ConvexPart? WorldPolygonInPlace(Vector2[] world, ref ConvexPart? part)
+    {
+        float area = PolygonPaths.SignedArea(world);
+        if (MathF.Abs(area) < PolygonPaths.MIN_AREA) return null;
+        if (area < 0f) Array.Reverse(world);
+        if (part is null) part = new ConvexPart(world);
+        else part.Reset(world);
+        return part;
+    }
+
     /// <summary>A world polygon wound counter-clockwise, or null when scaling flattened it.</summary>
     private protected static ConvexPart? WorldPolygon(Vector2[] world)
     {
