@@ -29,6 +29,7 @@ public sealed class HomeController : NetworkBehaviour
     private SelectView? m_selectView;
     private UnlockCharacterView? m_unlockCharacterView;
     private UnlockPetView? m_unlockPetView;
+    private StoreView? m_storeView;
     private BaseDialog? m_creditDialog;
     private Animator? m_animator;
     private int m_failedConnects;
@@ -46,6 +47,7 @@ public sealed class HomeController : NetworkBehaviour
     public SelectView SelectView => m_selectView!;
     public UnlockCharacterView? UnlockCharacterView => m_unlockCharacterView;
     public UnlockPetView? UnlockPetView => m_unlockPetView;
+    public StoreView? StoreView => m_storeView;
     public BaseDialog? CreditDialog => m_creditDialog;
     public Animator? Animator => m_animator;
     public bool IsConnectionDialogShown => m_connectionDialogShown;
@@ -61,6 +63,9 @@ public sealed class HomeController : NetworkBehaviour
         m_animator = animator;
     }
 
+    /// <summary>The pet store, opened from the selection screen's store button.</summary>
+    public void ConfigureStore(StoreView storeView) => m_storeView = storeView;
+
     private static GameManager Game => GameManager.I;
     private static bool IsLocalPlay => GameSettings.I.IsLocalPlay;
 
@@ -72,8 +77,9 @@ public sealed class HomeController : NetworkBehaviour
         m_selectView.OnJoinRoomButtonClicked.AddListener(OnJoinRoomButtonClicked);
         m_selectView.OnCreateRoomButtonClicked.AddListener(OnCreateRoomButtonClicked);
         m_selectView.OnLeaveButtonClicked.AddListener(OnLeaveButtonClicked);
-        // The store is its own screen; until the home scene has one, its button stays hidden.
-        m_selectView.StoreButton.GameObject.SetActive(false);
+        m_selectView.OnStoreButtonClicked.AddListener(OnStoreButtonClicked);
+        m_storeView?.OnCancelButtonClicked.AddListener(OnStoreCancelButtonClicked);
+        RxEvents.Get<RequestUpdateStore>().Subscribe(_ => m_storeView?.UpdateStore()).AddTo(this);
         m_creditDialog?.OnCancelButtonClicked?.AddListener(OnCreditCancelClicked);
         RxEvents.Get<RequestShowUnlockPetView>().Subscribe(e => HandleRequestShowUnlockPetView(e.Type)).AddTo(this);
         RxEvents.Get<RequestSetPet>().Subscribe(e => m_selectView.SetPet(e.Type)).AddTo(this);
@@ -98,6 +104,7 @@ public sealed class HomeController : NetworkBehaviour
         ConnectToLobby();
         Game.PlayMusic(BGM.Lobby);
         App.I?.SyncDisplayCoins();
+        m_storeView?.Initialize();
     }
 
     private System.Collections.IEnumerator LocalRaceAfterDelay()
@@ -410,12 +417,50 @@ public sealed class HomeController : NetworkBehaviour
 
     private void HandleRequestShowUnlockPetView(PetType type)
     {
+        bool storeOpen = m_storeView?.GameObject.ActiveSelf == true;
         m_selectView!.GameObject.SetActive(false);
+        m_storeView?.GameObject.SetActive(false);
         SetCoinDisplay(false);
         PerformUnlockPetView(type, () =>
         {
             m_selectView.GameObject.SetActive(true);
+            if (storeOpen && m_storeView is not null)
+            {
+                m_storeView.GameObject.SetActive(true);
+                m_storeView.UpdateStore();
+            }
             SetCoinDisplay(true);
+        });
+    }
+
+    // ---- the store ----
+
+    public void OnStoreButtonClicked()
+    {
+        if (m_storeView is null) return;
+        Game.PlaySound(Sound.UIButton);
+        DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.SelectView), nameof(ButtonName.Store)));
+        var store = m_selectView!.StoreButton;
+        store.Enabled = false;
+        StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Lobby_Select_Store_In), () =>
+        {
+            store.Enabled = true;
+            m_storeView.PerformStore();
+        }));
+    }
+
+    public void OnStoreCancelButtonClicked()
+    {
+        if (m_storeView is null) return;
+        Game.PlaySound(Sound.UIButton);
+        var cancel = m_storeView.CancelButton;
+        cancel.Enabled = false;
+        m_selectView!.SetPet(Game.PetType);
+        m_selectView.UpdateStoreBadge();
+        m_storeView.Leave(() =>
+        {
+            cancel.Enabled = true;
+            LobbyAnimations.Show(m_animator, AnimationClip.Animation_Lobby_Select_Store_Out);
         });
     }
 

@@ -12,7 +12,10 @@ using Network;
 /// Steps, separated by commas: <c>passed</c> (the tutorial counts as done), <c>name=TEXT</c>, <c>play</c>, <c>credits</c>,
 /// <c>create</c>, <c>quick</c>, <c>join=CODE</c> (typed into the code dialog, confirmed when it can be),
 /// <c>type=CODE</c> (typed and left open), <c>right=N</c>, <c>left=N</c>, <c>players=N</c> (the room screen shows N players), <c>start=N</c> (the leader starts once N players are ready),
-/// <c>leave</c>, <c>wait=SECONDS</c>, <c>quit-in-play=SECONDS</c>, <c>quit</c>.
+/// <c>leave</c>, <c>wait=SECONDS</c>, <c>quit-in-play=SECONDS</c>, <c>quit</c>; the store: <c>store</c> (open it),
+/// <c>get=PET</c> (the pet's buy or advert button), <c>preview=PET</c>, <c>apply=PET</c>, <c>confirm</c> (the open purchase
+/// dialog's buy or watch button), <c>coins</c> (the coin bar's add-coin button), <c>advert-close</c> (once the advert lets
+/// itself be closed), <c>unlock-apply</c>, <c>unlock-leave</c>, <c>close-store</c>.
 /// </remarks>
 public sealed class HomeScriptDriver : Behaviour
 {
@@ -44,7 +47,11 @@ public sealed class HomeScriptDriver : Behaviour
         return driver;
     }
 
-    private static readonly string[] VERBS = { "passed", "name", "play", "credits", "create", "quick", "join", "type", "right", "left", "players", "start", "leave", "wait", "quit-in-play", "quit" };
+    private static readonly string[] VERBS =
+    {
+        "passed", "name", "play", "credits", "create", "quick", "join", "type", "right", "left", "players", "start", "leave", "wait", "quit-in-play", "quit",
+        "store", "get", "preview", "apply", "confirm", "coins", "advert-close", "unlock-apply", "unlock-leave", "close-store",
+    };
 
     public static List<(string verb, string argument)> Parse(string script)
     {
@@ -57,6 +64,8 @@ public sealed class HomeScriptDriver : Behaviour
             if (!VERBS.Contains(verb)) throw new ArgumentException($"--home-script: unknown step '{verb}' (steps: {string.Join(", ", VERBS)})");
             if (verb is "right" or "left" or "players" or "start" or "wait" or "quit-in-play" && !float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                 throw new ArgumentException($"--home-script: step '{verb}' needs a number, not '{argument}'");
+            if (verb is "get" or "preview" or "apply" && !Enum.TryParse<PetType>(argument, out _))
+                throw new ArgumentException($"--home-script: step '{verb}' needs a pet, not '{argument}'");
             steps.Add((verb, argument));
         }
         return steps;
@@ -145,8 +154,44 @@ public sealed class HomeScriptDriver : Behaviour
                 return Press(view.PlayButton);
             case "leave":
                 return Room?.RoomView is { } room && Press(room.LeaveButton);
+            case "store": return Press(select.StoreButton);
+            case "close-store": return home.StoreView is { } shop && shop.GameObject.ActiveSelf && Press(shop.CancelButton);
+            case "get":
+            case "preview":
+            case "apply":
+                return StoreStep(home.StoreView, verb, Enum.Parse<PetType>(argument));
+            case "confirm":
+                var dialog = GameObject.FindObjectOfType<PurchaseConfirmDialog>();
+                if (dialog is null || dialog.IsLeaving) return false;
+                return Press(dialog.PurchaseButton) || Press(dialog.GetPetAdButton) || Press(dialog.GetCoinAdButton);
+            case "coins":
+                return GameObject.FindObjectOfType<CoinUIController>() is { IsVisible: true } bar && Press(bar.AddCoinButton);
+            case "advert-close":
+                var advert = GameObject.FindObjectOfType<HouseAdView>();
+                return advert is { CanClose: true } && Press(advert.CloseButton);
+            case "unlock-apply":
+                return ShownUnlockView(home) is { } applyView && Press(applyView.ApplyButton);
+            case "unlock-leave":
+                return ShownUnlockView(home) is { } leaveView && Press(leaveView.LeaveButton);
         }
         return false;
+    }
+
+    private static UnlockView? ShownUnlockView(HomeController home) =>
+        home.UnlockPetView is { IsShowing: true } pet ? pet : home.UnlockCharacterView is { IsShowing: true } character ? character : null;
+
+    /// <summary>Presses a button of the pet's cell once the store is open and nothing covers it.</summary>
+    private static bool StoreStep(StoreView? store, string verb, PetType pet)
+    {
+        if (store is null || !store.GameObject.ActiveSelf || GameObject.FindObjectOfType<PurchaseConfirmDialog>() is not null) return false;
+        var cell = store.Cells.FirstOrDefault(c => c.Model.Type == pet);
+        if (cell is null) return false;
+        return verb switch
+        {
+            "get" => Press(cell.PurchaseButton.GameObject.ActiveInHierarchy ? cell.PurchaseButton : cell.AdButton),
+            "preview" => Press(cell.PreviewButton),
+            _ => cell.ApplyButton.GameObject.ActiveInHierarchy && Press(cell.ApplyButton),
+        };
     }
 
     private bool TypeCode(SelectView select, string code, bool confirm)
@@ -199,6 +244,13 @@ public sealed class HomeScriptDriver : Behaviour
             if (m_reported.Add(dialog)) Write($"DIALOG {OneLine(dialog.Message)}");
         foreach (var info in GameObject.FindObjectsOfType<SystemInfoController>())
             if (m_reported.Add(info)) Write($"INFO {OneLine(info.InfoText)}");
+        foreach (var purchase in GameObject.FindObjectsOfType<PurchaseConfirmDialog>())
+            if (m_reported.Add(purchase))
+                Write(purchase.IsPetMode
+                    ? $"PURCHASE pet={purchase.Model?.Type} price={OneLine(purchase.PriceText)} coins={App.I?.UserCoins}"
+                    : $"COINADS {OneLine(purchase.CoinAdsCountText)} watch={(purchase.GetCoinAdButton.Interactable ? "on" : "off")}");
+        foreach (var advert in GameObject.FindObjectsOfType<HouseAdView>())
+            if (m_reported.Add(advert)) Write($"ADVERT {(advert.Showcase?.Character?.ToString() ?? "pets")}");
         m_reported.RemoveWhere(o => o.IsDestroyed);
     }
 
@@ -211,6 +263,8 @@ public sealed class HomeScriptDriver : Behaviour
         if (room?.MatchingDialog?.ActiveSelf == true) return "matching";
         if (room?.RoomView?.GameObject.ActiveSelf == true) return "room";
         if (home.UnlockCharacterView?.GameObject.ActiveSelf == true) return "unlock";
+        if (home.UnlockPetView?.GameObject.ActiveSelf == true) return "unlock-pet";
+        if (home.StoreView?.GameObject.ActiveSelf == true) return "store";
         if (home.CreditDialog?.GameObject.ActiveSelf == true) return "credit";
         if (home.SelectView.GameObject.ActiveSelf) return "select";
         if (home.HomeView.GameObject.ActiveSelf) return "title";

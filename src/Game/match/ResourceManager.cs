@@ -88,6 +88,56 @@ public sealed class ResourceManager : ComponentSingleton<ResourceManager>
         return networked ? GameManager.I.Match.Room.Instantiate(template, position, roomObject: true) : GameObject.Instantiate(template, position);
     }
 
+    /// <summary>The purchase dialog for <paramref name="model"/>; its close button plays the click, runs the callback and leaves.</summary>
+    public PurchaseConfirmDialog? CreatePurchaseConfirmDialog(PetModel model, Action? cancelCallback)
+    {
+        var dialog = CreatePurchaseDialog(cancelCallback);
+        if (dialog is null) return null;
+        dialog.SetModel(model);
+        dialog.PerformPetDialog();
+        return dialog;
+    }
+
+    /// <summary>The coin-advert dialog (the coin bar's add-coin button).</summary>
+    public PurchaseConfirmDialog? CreateGetCoinsAdsConfirmDialog(Action? cancelCallback)
+    {
+        var dialog = CreatePurchaseDialog(cancelCallback);
+        dialog?.InitializeCoinAdsDialog();
+        return dialog;
+    }
+
+    private static PurchaseConfirmDialog? CreatePurchaseDialog(Action? cancelCallback)
+    {
+        var template = LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_PurchaseConfirm));
+        var dialog = template is null ? null : GameObject.Instantiate(template).GetComponent<PurchaseConfirmDialog>();
+        if (dialog is null) return null;
+        dialog.OnCancelButtonClicked?.AddListener(() =>
+        {
+            if (dialog.IsLeaving) return;
+            GameManager.I.PlaySound(Sound.UIButton);
+            cancelCallback?.Invoke();
+            dialog.Leave(null);
+        });
+        return dialog;
+    }
+
+    /// <summary>What was received; only with a callback does its button close it (after the click and the callback).</summary>
+    public RewardDialog? CreateRewardDialog(ItemType type, int amount, Action? callback)
+    {
+        var template = LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_RewardDialog));
+        var dialog = template is null ? null : GameObject.Instantiate(template).GetComponent<RewardDialog>();
+        if (dialog is null) return null;
+        dialog.Initialize(type, amount);
+        if (callback is not null)
+            dialog.OnCancelButtonClicked?.AddListener(() =>
+            {
+                GameManager.I.PlaySound(Sound.UIButton);
+                callback();
+                dialog.Leave();
+            });
+        return dialog;
+    }
+
     public OKDialog? CreateOKDialog(string message, Action? callback)
     {
         var template = LoadTemplate(UI_TEMPLATE_PATH, nameof(Template.UI_OKDialog));

@@ -28,6 +28,8 @@ public static class GameSetup
         SynthResources.RegisterAll();
         EndingTimelines.Register();
         Templates.Register(OKDialog.CreateTemplate());
+        Templates.Register(PurchaseConfirmDialog.CreateTemplate());
+        Templates.Register(RewardDialog.CreateTemplate());
         Templates.Register(RoomCodeDialog.CreateTemplate());
         Templates.Register(SystemInfoController.CreateTemplate());
         Templates.Register(PingDisplay.CreateBadConnectionTemplate());

@@ -38,6 +38,7 @@ public static class HomeScene
         var roomAnimator = roomScreens.GameObject.AddComponent<Animator>();
         roomAnimator.Controller = LobbyAnimations.Room();
 
+        var store = StoreView.Build(canvas.Transform);
         var unlockCharacter = UnlockCharacterView.Build(canvas.Transform);
         var unlockPet = UnlockPetView.Build(canvas.Transform);
         CoinUIController.Build(canvas.Transform, visible: false);
@@ -46,6 +47,7 @@ public static class HomeScene
         var controllers = new GameObject("Home Controller");
         var homeController = controllers.AddComponent<HomeController>();
         homeController.Configure(home, select, credit, unlockCharacter, unlockPet, homeAnimator);
+        homeController.ConfigureStore(store);
         new GameObject("Remote Config").AddComponent<RemoteConfigManager>().Configure(home.PlayButton);
         var roomObject = new GameObject("Room Controller");
         var roomController = roomObject.AddComponent<RoomController>();

@@ -135,6 +135,8 @@ public sealed class HouseAdView : Behaviour
 
         var close = UiStyle.Button(root, "Close", "", "Yellow", UiStyle.Yellow, new Vector2(1f, 1f), new Vector2(130, 130), new Vector2(-100, -100));
         Centred(close);
+        // While it counts down it shows the seconds left, not a greyed-out button.
+        close.DisabledColor = Color.White;
         close.OnClick.AddListener(OnCloseButtonClicked);
         m_closeButton = close;
         m_secondsText = close.GetComponentInChildren<Text>(includeInactive: true);

@@ -50,6 +50,14 @@ public enum LocaleStringKey
     AdvertCharacterHint = 404,
     AdvertPetTitle = 405,
     AdvertPetHint = 406,
+    Buy = 407,
+    WatchVideo = 408,
+    Free = 409,
+    NoPet = 410,
+    GetPetQuestion = 411,
+    CoinAdsLeftToday = 412,
+    CoinAdsRefillIn = 413,
+    SaveFailed = 414,
 
     // Captions and messages of the home, room and dialog screens.
     Play = 500,
