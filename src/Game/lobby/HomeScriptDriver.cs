@@ -30,6 +30,7 @@ public sealed class HomeScriptDriver : Behaviour
     private string m_lastRoom = "";
     private string m_lastScene = "";
     private readonly HashSet<EngineObject> m_reported = new();
+    private readonly Dictionary<DemoScene, string> m_racerLines = new();
     private float m_quitAt = -1f;
     private float m_quitInPlaySeconds = -1f;
 
@@ -240,6 +241,7 @@ public sealed class HomeScriptDriver : Behaviour
             Write($"SCREEN {screen}");
         }
         ReportRoom();
+        ReportRacers();
         foreach (var dialog in GameObject.FindObjectsOfType<OKDialog>())
             if (m_reported.Add(dialog)) Write($"DIALOG {OneLine(dialog.Message)}");
         foreach (var info in GameObject.FindObjectsOfType<SystemInfoController>())
@@ -282,6 +284,20 @@ public sealed class HomeScriptDriver : Behaviour
         if (line == m_lastRoom) return;
         m_lastRoom = line;
         Write(line);
+    }
+
+    /// <summary>Each racer of the race as this player sees it: name, kind and pet, again whenever that changes.</summary>
+    private void ReportRacers()
+    {
+        foreach (var racer in GameManager.I.Match.Players)
+        {
+            if (racer.IsDestroyed) continue;
+            string line = $"RACER name={racer.PlayerNickName} type={racer.PlayerType} mine={racer.IsPlayerAndMine} pet={racer.PetType}";
+            if (m_racerLines.GetValueOrDefault(racer) == line) continue;
+            m_racerLines[racer] = line;
+            Write(line);
+        }
+        foreach (var gone in m_racerLines.Keys.Where(r => r.IsDestroyed).ToList()) m_racerLines.Remove(gone);
     }
 
     private void ReportPlay()
