@@ -222,14 +222,7 @@ public sealed class SelectView : Behaviour
     {
         var inventory = App.I?.UserItem;
         if (inventory is null) return false;
-        int coins = inventory.GetItemsAmount(ItemType.Coin);
         var seen = PlayerRecordManager.PetBadgeCondition;
-        foreach (var pet in PetModelSettings.I.Models)
-        {
-            if (pet.Type == PetType.None || inventory.HasItem(ItemType.Pet, pet.ItemId)) continue;
-            bool reachable = pet.WatchAdsToPurchase || pet.Price <= coins;
-            if (reachable && !seen.GetValueOrDefault(pet.Type)) return true;
-        }
-        return false;
+        return PetCatalogue.StoreModels.Any(pet => PetShop.ShowsBadge(inventory, pet, seen));
     }
 }

@@ -8,6 +8,7 @@ public sealed class UnlockPetView : UnlockView
 
     private Image? m_petSprite;
     private PetType m_petType;
+    private UnlockCharacterAnimationEventController? m_animationEventController;
 
     public PetType PetType => m_petType;
 
@@ -18,6 +19,8 @@ public sealed class UnlockPetView : UnlockView
         view.m_petSprite = LobbyUi.Image(stage.Transform, "Pet", new Vector2(0.5f, 0.5f), new Vector2(420, 420), Vector2.Zero, Color.White);
         view.m_petSprite.PreserveAspect = true;
         view.m_petSprite.RaycastTarget = false;
+        // The presentation's sounds, its hop played as the applied character's jump.
+        view.m_animationEventController = root.GameObject.AddComponent<UnlockCharacterAnimationEventController>();
         view.Configure(apply, leave, animator);
         return view;
     }
@@ -25,6 +28,7 @@ public sealed class UnlockPetView : UnlockView
     public void Perform(PetType type)
     {
         m_petType = type;
+        if (m_animationEventController is not null) m_animationEventController.CharacterType = GameManager.I.CharacterType;
         if (m_petSprite is not null) m_petSprite.Sprite = LobbyUi.Sprite(PetModelSettings.I.GetModelByType(type)?.Sprite ?? "");
         Present();
     }

@@ -262,4 +262,26 @@ public class StoreViewTests : LobbyTestBase
         Assert.False(cola.IsShowingBadge);
         Assert.True(PlayerRecordManager.PetBadgeCondition[PetType.Cola]);
     }
+
+    [Fact]
+    public void The_reward_dialog_shows_the_kinds_icon_and_the_amount_and_its_button_closes_it_only_with_a_callback()
+    {
+        var silent = ResourceManager.I!.CreateRewardDialog(ItemType.Coin, 1200, null)!;
+        Assert.Same(Resources.Load<Sprite>("UI/Icon_Coin"), silent.Icon);
+        Assert.Equal("+ 1,200", silent.Message);
+        silent.CancelButton!.OnClick.Invoke();
+        Seconds(0.5f);
+        Assert.False(silent.IsDestroyed);
+
+        int called = 0;
+        var closing = ResourceManager.I.CreateRewardDialog(ItemType.Coin, 300, () => called++)!;
+        closing.CancelButton!.OnClick.Invoke();
+        Seconds(0.5f);
+        Assert.Equal(1, called);
+        Assert.True(closing.IsDestroyed);
+
+        // Every icon of the item catalogue is a picture of the art.
+        foreach (var type in Enum.GetValues<ItemType>())
+            Assert.All(ItemSettings.I.Get(type)!, item => Assert.NotNull(Resources.Load<Sprite>(item.Icon)));
+    }
 }
