@@ -24,12 +24,21 @@ public sealed class MatchingDisplay : Behaviour
             eggSprite is null ? UiStyle.Yellow : Color.White, eggSprite);
         egg.PreserveAspect = true;
         display.m_egg = egg.RectTransform;
-        display.m_baseText = LobbyUi.Text(LocaleStringKey.Matching).TrimEnd('.', '。', ' ');
+        display.m_baseText = BaseText();
         display.m_text = LobbyUi.Label(panel.Transform, "Text", display.m_baseText, 56f, new Vector2(0.5f, 0.25f), new Vector2(900, 110), Vector2.Zero);
         display.m_text.Alignment = TextAnchor.MiddleCenter;
         root.GameObject.SetActive(false);
         return display;
     }
+
+    /// <summary>The text without its trailing dots, which the screen counts up itself.</summary>
+    private static string BaseText() => LobbyUi.Text(LocaleStringKey.Matching).TrimEnd('.', '。', '…', ' ');
+
+    protected override void Awake() => LanguageSwitch.Changed += HandleLanguageChanged;
+
+    protected override void OnDestroy() => LanguageSwitch.Changed -= HandleLanguageChanged;
+
+    private void HandleLanguageChanged() => m_baseText = BaseText();
 
     protected override void OnEnable() => m_shownAt = Time.CurrentTime;
 
