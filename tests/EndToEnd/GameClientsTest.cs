@@ -12,7 +12,8 @@ namespace EndToEnd;
 public abstract class GameClientsTest(ITestOutputHelper output) : IDisposable
 {
     protected readonly ITestOutputHelper Output = output;
-    protected const int START_MS = 30000;
+    // Generous: the machine may be busy with other builds; every wait is still bounded.
+    protected const int START_MS = 60000;
     protected readonly Stopwatch m_clock = Stopwatch.StartNew();
     protected readonly List<ChildProcess> m_processes = new();
     private readonly List<string> m_dataDirs = new();

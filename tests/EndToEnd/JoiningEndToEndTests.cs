@@ -46,8 +46,8 @@ public class JoiningEndToEndTests(ITestOutputHelper output) : GameClientsTest(ou
     {
         string server = $"127.0.0.1:{StartServer()}";
         var a = Client("A", server, "passed,play,name=Ann,quick,quit-in-play=1");
-        // The second player presses quick play a moment after reaching the selection, while the first room waits.
-        var b = Client("B", server, "passed,play,name=Ben,wait=2,quick,quit-in-play=1");
+        // The second player presses quick play once the lobby lists the first one's room, while that room waits.
+        var b = Client("B", server, "passed,play,name=Ben,rooms=1,quick,quit-in-play=1");
 
         var playA = Fields(a.WaitFor("PLAY ", START_MS).Line);
         var playB = Fields(b.WaitFor("PLAY ", START_MS).Line);

@@ -27,11 +27,11 @@ public class JoiningFailuresEndToEndTests(ITestOutputHelper output) : GameClient
         string longName = new('x', 200);
         var typing = Client("typing", server, $"passed,play,name=,name={longName},join=12,join=1x34,wait=3,quit");
         // A server that does not answer.
-        var nowhere = Client("nowhere", "127.0.0.1:1", "wait=40,quit");
+        var nowhere = Client("nowhere", "127.0.0.1:1", "wait=60,quit");
         // A server that goes away while the room is matching.
         int dropPort = StartServer();
         var dropServer = m_processes[^1];
-        var dropped = Client("dropped", $"127.0.0.1:{dropPort}", "passed,play,quick,wait=40,quit");
+        var dropped = Client("dropped", $"127.0.0.1:{dropPort}", "passed,play,quick,wait=60,quit");
 
         Assert.Equal("NAME YOU", typing.WaitFor("NAME ", START_MS).Line);
         Assert.Equal("NAME " + longName[..10], typing.WaitFor("NAME x", START_MS).Line);
@@ -44,7 +44,7 @@ public class JoiningFailuresEndToEndTests(ITestOutputHelper output) : GameClient
         dropped.WaitFor("SCREEN matching", START_MS);
         long killed = m_clock.ElapsedMilliseconds;
         dropServer.Kill();
-        var lost = dropped.WaitFor("DIALOG ", 10000);
+        var lost = dropped.WaitFor("DIALOG ", 20000);
         Assert.Equal("DIALOG " + English("NoInterent"), lost.Line);
         Output.WriteLine($"dialog {lost.AtMs - killed} ms after the server went away");
 

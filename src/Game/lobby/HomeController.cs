@@ -18,9 +18,9 @@ public sealed class HomeController : NetworkBehaviour
     public const string LOBBY_STATS_FORMAT = "Room: {0}  Player: {1}  Region: {2}";
     /// <summary>
     /// Failed connection attempts in a row before the player is told instead of trying on. One attempt is the
-    /// transport's whole handshake (about five seconds of tries), so one failure means the server is not answering.
+    /// transport's whole handshake (about five seconds of tries); a second one rides out a moment of a busy network.
     /// </summary>
-    public const int CONNECT_ATTEMPTS_BEFORE_DIALOG = 1;
+    public const int CONNECT_ATTEMPTS_BEFORE_DIALOG = 2;
     public const float RECONNECT_DELAY_SECONDS = 1f;
     /// <summary>A random room code that is taken is drawn again this many times before the player is told.</summary>
     public const int CREATE_ROOM_ATTEMPTS = 5;

@@ -11,7 +11,7 @@ using Network;
 /// <remarks>
 /// Steps, separated by commas: <c>passed</c> (the tutorial counts as done), <c>name=TEXT</c>, <c>play</c>, <c>credits</c>,
 /// <c>create</c>, <c>quick</c>, <c>join=CODE</c> (typed into the code dialog, confirmed when it can be),
-/// <c>type=CODE</c> (typed and left open), <c>right=N</c>, <c>left=N</c>, <c>players=N</c> (the room screen shows N players), <c>start=N</c> (the leader starts once N players are ready),
+/// <c>type=CODE</c> (typed and left open), <c>right=N</c>, <c>left=N</c>, <c>players=N</c> (the room screen shows N players), <c>rooms=N</c> (the lobby lists N open rooms), <c>start=N</c> (the leader starts once N players are ready),
 /// <c>leave</c>, <c>wait=SECONDS</c>, <c>quit-in-play=SECONDS</c>, <c>quit</c>; the store: <c>store</c> (open it),
 /// <c>get=PET</c> (the pet's buy or advert button), <c>preview=PET</c>, <c>apply=PET</c>, <c>confirm</c> (the open purchase
 /// dialog's buy or watch button), <c>coins</c> (the coin bar's add-coin button), <c>advert-close</c> (once the advert lets
@@ -50,7 +50,7 @@ public sealed class HomeScriptDriver : Behaviour
 
     private static readonly string[] VERBS =
     {
-        "passed", "name", "play", "credits", "create", "quick", "join", "type", "right", "left", "players", "start", "leave", "wait", "quit-in-play", "quit",
+        "passed", "name", "play", "credits", "create", "quick", "join", "type", "right", "left", "players", "rooms", "start", "leave", "wait", "quit-in-play", "quit",
         "store", "get", "preview", "apply", "confirm", "coins", "advert-close", "unlock-apply", "unlock-leave", "close-store",
     };
 
@@ -63,7 +63,7 @@ public sealed class HomeScriptDriver : Behaviour
             string verb = eq < 0 ? raw : raw[..eq];
             string argument = eq < 0 ? "" : raw[(eq + 1)..];
             if (!VERBS.Contains(verb)) throw new ArgumentException($"--home-script: unknown step '{verb}' (steps: {string.Join(", ", VERBS)})");
-            if (verb is "right" or "left" or "players" or "start" or "wait" or "quit-in-play" && !float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            if (verb is "right" or "left" or "players" or "rooms" or "start" or "wait" or "quit-in-play" && !float.TryParse(argument, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                 throw new ArgumentException($"--home-script: step '{verb}' needs a number, not '{argument}'");
             if (verb is "get" or "preview" or "apply" && !Enum.TryParse<PetType>(argument, out _))
                 throw new ArgumentException($"--home-script: step '{verb}' needs a pet, not '{argument}'");
@@ -147,6 +147,8 @@ public sealed class HomeScriptDriver : Behaviour
             case "join":
             case "type":
                 return TypeCode(select, argument, confirm: verb == "join");
+            case "rooms":
+                return select.RoomListView?.ShownCount >= (int)Number(argument);
             case "players":
                 return Room?.RoomView?.GameObject.ActiveSelf == true && Room.PlayerModels.Count >= (int)Number(argument);
             case "start":
