@@ -210,6 +210,7 @@ public sealed class SelectView : Behaviour
         string name = Nickname.FromEdit(input);
         if (m_nameInputField is not null) m_nameInputField.Value = name;
         if (m_playerNameText is not null) m_playerNameText.Value = name;
+        if (name != NetworkCache.Nickname) DomainEvents.Raise(new NameEditLogEvent(name));
         NetworkCache.Nickname = name;
         Network.NetworkService.Current.NickName = name;
         if (m_playerNameText is not null) m_playerNameText.Value = NetworkCache.Nickname;

@@ -29,6 +29,7 @@ public sealed class UnlockCharacterView : UnlockView
         if (m_animationEventController is not null) m_animationEventController.CharacterType = type;
         SetDisplayCharacter(type);
         PlayerRecordManager.SetCharacterConditionStatus(type, ConditionStatus.Unlocked);
+        DomainEvents.Raise(new UnlockCharacterLogEvent(type, ResourceType.Unlock));
         Present();
     }
 

@@ -470,6 +470,8 @@ public sealed class HomeController : NetworkBehaviour
     {
         Game.PlaySound(Sound.UIButton);
         m_homeView!.PlayButton.Enabled = false;
+        if (!PlayerRecordManager.IsTutorialPassed) LogEvents.Tutorial(TutorialProgress.Play);
+        LogEvents.Click(GameView.HomeView, ButtonName.Play);
         StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Lobby_Title_Out), () =>
         {
             m_homeView.GameObject.SetActive(false);
@@ -522,9 +524,11 @@ public sealed class HomeController : NetworkBehaviour
         {
             Game.SelectedMap = MapRandomSettings.I.GetTutorialMap();
             RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.PlaySceneName });
+            LogEvents.Tutorial(TutorialProgress.TutorialPlay);
             return;
         }
         if (!Network.IsConnectedAndReady) return;
+        LogEvents.Click(GameView.SelectView, ButtonName.QuickStart);
         var select = m_selectView!;
         select.QuickPlayButton.Enabled = false;
         select.CreateRoomButton.Enabled = false;
@@ -546,6 +550,7 @@ public sealed class HomeController : NetworkBehaviour
         m_selectView.QuickPlayButton.Enabled = false;
         m_createAttempts = 0;
         CreatePrivateRoom();
+        LogEvents.Click(GameView.SelectView, ButtonName.Create);
     }
 
     public void OnJoinRoomButtonClicked()
@@ -568,6 +573,7 @@ public sealed class HomeController : NetworkBehaviour
             Network.JoinRoom(code);
         };
         dialog.OnLeaveButtonClicked += () => join.Enabled = true;
+        LogEvents.Click(GameView.SelectView, ButtonName.Join);
     }
 
     /// <summary>A room picked from the lobby's list is joined as one typed by its code would be.</summary>

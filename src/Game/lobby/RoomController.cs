@@ -79,10 +79,11 @@ public sealed class RoomController : Behaviour, INetworkedRule
 
     // ---- the service's callbacks, from the link ----
 
-    public void HandleCreatedRoom() => GameManager.I.UpdateNewLogRoomId();
+    public void HandleCreatedRoom() => RoomLogEvents.Created(GameManager.I.UpdateNewLogRoomId());
 
     public void HandleJoinedRoom()
     {
+        if (!IsMaster) RoomLogEvents.Joined();
         GameManager.I.SetCharacterType(NetworkCache.CharacterType);
         GameManager.I.SetPetType(NetworkCache.PetType);
         m_characterIndex = OrderModels.FindIndex(m => m.Type == GameManager.I.CharacterType);
@@ -167,6 +168,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
 
     public void HandleRequestLeaveRoom(RequestLeaveRoom e)
     {
+        RoomLogEvents.Left();
         StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Room_Out), () =>
         {
             m_view?.GameObject.SetActive(false);
@@ -221,6 +223,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
         if (index >= m_petList.Count) index = 0;
         GameManager.I.SetPetType(m_petList[index]);
         m_view?.UpdatePet();
+        LogEvents.Click(GameView.RoomView, ButtonName.SwitchPet);
     }
 
     // ---- starting a match ----
@@ -262,6 +265,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
                 if (m_view is not null) m_view.PlayButton.Enabled = true;
             }));
         else ShowMatchingView();
+        RoomLogEvents.MatchStart();
         StartRecordMatchingTime();
     }
 
@@ -346,6 +350,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
 
     public void RPCShowLoading(bool hasMatched)
     {
+        RoomLogEvents.LoadingStart(MatchWaitingPeriod());
         Match.Room.SetRoomOpenAndVisible(false, false);
         if (hasMatched)
             StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Matching_Out), ShowLoadingView));
