@@ -71,6 +71,12 @@ public sealed class ChildProcess : IDisposable
         throw new TimeoutException($"{Name} did not print '{prefix}' within {timeoutMs} ms. Output:\n{Output}");
     }
 
+    /// <summary>The lines so far that start with <paramref name="prefix"/>, oldest first.</summary>
+    public List<(string Line, long AtMs)> LinesStartingWith(string prefix)
+    {
+        lock (m_lines) return m_lines.Where(l => l.Line.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+    }
+
     public void Kill()
     {
         if (!m_process.HasExited)

@@ -36,12 +36,12 @@ public abstract class GameClientsTest(ITestOutputHelper output) : IDisposable
         return int.Parse(server.WaitFor("LISTENING", 15000).Line.Split(' ')[1]);
     }
 
-    protected ChildProcess Client(string name, string server, string script)
+    protected ChildProcess Client(string name, string server, string script, string extraArguments = "")
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "yolkrush-e2e", Guid.NewGuid().ToString("N"));
         m_dataDirs.Add(dataDir);
         var client = new ChildProcess(name, BuildOutputs.Dll("src/Desktop", "Desktop"),
-            $"--headless --data-dir \"{dataDir}\" --server {server} --home-script \"{script}\"", m_clock);
+            $"--headless --data-dir \"{dataDir}\" --server {server} --home-script \"{script}\" {extraArguments}", m_clock);
         m_processes.Add(client);
         return client;
     }
