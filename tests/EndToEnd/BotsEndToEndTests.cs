@@ -7,7 +7,7 @@ namespace EndToEnd;
 /// <summary>
 /// Bots in a networked race across processes: two game clients quick-start into one room, the master client
 /// fills the two free places with bots and runs their brains, the other client sees them race, and when the
-/// master leaves the other client takes the bots over and they race on.
+/// master leaves the other client takes the bots over and its brains drive them on.
 /// </summary>
 public class BotsEndToEndTests(ITestOutputHelper output) : GameClientsTest(output)
 {
@@ -56,7 +56,8 @@ public class BotsEndToEndTests(ITestOutputHelper output) : GameClientsTest(outpu
         var quit = a.WaitFor("QUIT", RACE_MS);
         var takeover = WaitForBots(b, l => l.Master, running.AtMs, RACE_MS, "the master change");
         Assert.Equal((3, 2, 2), (takeover.Racers, takeover.Bots, takeover.Brains));
-        var later = WaitForBots(b, l => l.Master && l.Progress > takeover.Progress + 0.02, takeover.AtMs, RACE_MS, "the bots racing on");
+        // Its brains move them on (forward, or back to where the egg is: the scripted players stand at the start).
+        var later = WaitForBots(b, l => l.Master && Math.Abs(l.Progress - takeover.Progress) > 0.02, takeover.AtMs, RACE_MS, "the bots moving on");
         Output.WriteLine($"A quit at {quit.AtMs} ms; B master at {takeover.AtMs} ms (bot progress {takeover.Progress:0.000}); {later.Progress:0.000} at {later.AtMs} ms");
         AssertExits(a);
         // B races on to the end; it is stopped here, once it has shown the takeover working.
