@@ -10,6 +10,8 @@ namespace FreshRace;
 /// race's simulated seconds per wall-clock second, from loading the play scene to the win, and the
 /// median over the maps; also the time from process start to the end of the race.
 /// Usage: dotnet run -c Release --project bench/FreshRace [-- --maps 1,2,3,4 --seeds 1,2 --bound 240]
+/// As the published game runs (ahead-of-time compiled): dotnet publish bench/FreshRace -c Release -r linux-x64
+/// -o OUT, then YOLKRUSH_CONTENT=content dotnet OUT/FreshRace.dll.
 /// A child runs one race: FreshRace --race MAP SEED BOUND.
 /// </summary>
 public static class Program
