@@ -26,6 +26,8 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     private readonly ClientRoomState m_state;
     private readonly ClientDispatcher m_dispatcher;
     private string m_nickName = "";
+    // The hello carries the nickname; a change after it went out (even before the welcome) is sent on its own.
+    private bool m_helloSent;
     private int m_streamEntryCount;
     private int m_streamCountOffset;
 
@@ -120,7 +122,7 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
             value = Nicknames.Fit(value);
             m_nickName = value;
             LocalPlayer.NickName = value;
-            if (IsConnected)
+            if (m_helloSent)
                 SendReliable(new SetNicknameMessage(value));
         }
     }
@@ -462,6 +464,7 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     void IClientTransportEvents.OnTransportConnected()
     {
         SendReliable(new HelloMessage(m_nickName));
+        m_helloSent = true;
         Flush();
     }
 
@@ -470,6 +473,7 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
 
     void IClientTransportEvents.OnTransportDisconnected(DisconnectCause cause)
     {
+        m_helloSent = false;
         m_reliableOut.Reset();
         m_unreliableOut.Reset();
         m_dispatcher.ClearHeld();
