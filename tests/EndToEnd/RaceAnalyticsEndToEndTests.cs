@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Server.Analytics;
 using Xunit.Abstractions;
 
@@ -26,24 +24,6 @@ public sealed class RaceAnalyticsEndToEndTests(ITestOutputHelper output) : IDisp
     private readonly List<ChildProcess> m_processes = new();
 
     private string ClientData => Path.Combine(m_root, "client");
-
-    private static int FreePort()
-    {
-        // A port free for both: the room server's UDP socket and the HTTP side's TCP listener take the same number.
-        for (int attempt = 0; ; attempt++)
-        {
-            var tcp = new TcpListener(IPAddress.Loopback, 0);
-            tcp.Start();
-            int port = ((IPEndPoint)tcp.LocalEndpoint).Port;
-            tcp.Stop();
-            try
-            {
-                using var udp = new UdpClient(new IPEndPoint(IPAddress.Loopback, port));
-                return port;
-            }
-            catch (SocketException) when (attempt < 20) { }
-        }
-    }
 
     private ChildProcess Server(string arguments)
     {
@@ -109,7 +89,7 @@ public sealed class RaceAnalyticsEndToEndTests(ITestOutputHelper output) : IDisp
     [Fact]
     public void ARacesEventsArriveInTheServersDatabaseInOrderOnceEach()
     {
-        int port = FreePort();
+        int port = FreePorts.ForRoomAndHttp();
         string data = Path.Combine(m_root, "server");
         Server($"--port {port} --data-dir \"{data}\"");
 
@@ -124,7 +104,7 @@ public sealed class RaceAnalyticsEndToEndTests(ITestOutputHelper output) : IDisp
     [Fact]
     public void EventsOfARaceWhileTheServerWasDownArriveWhenOneIsBackAtTheNextStart()
     {
-        int port = FreePort();
+        int port = FreePorts.ForRoomAndHttp();
         // The room server plays the race, but nothing takes analytics: its HTTP side is off.
         Server($"--port {port} --http-port off");
         var race = RunClient(port, RACE_SCRIPT, "--win-after 1");
