@@ -8,6 +8,7 @@ public sealed class ChildProcess : IDisposable
     private readonly Process m_process;
     private readonly List<(string Line, long AtMs)> m_lines = new();
     private readonly Stopwatch m_clock;
+    private readonly string m_serverData = Path.Combine(Path.GetTempPath(), "yolkrush-e2e-server", Guid.NewGuid().ToString("N"));
 
     public ChildProcess(string name, string dll, string arguments, Stopwatch clock)
     {
@@ -19,6 +20,8 @@ public sealed class ChildProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // A server started without --data-dir keeps its analytics and configuration here, not in the user's home.
+        info.Environment["YOLKRUSH_SERVER_DATA"] = m_serverData;
         m_process = new Process { StartInfo = info };
         m_process.OutputDataReceived += (_, e) =>
         {
@@ -90,5 +93,6 @@ public sealed class ChildProcess : IDisposable
     {
         Kill();
         m_process.Dispose();
+        try { if (Directory.Exists(m_serverData)) Directory.Delete(m_serverData, true); } catch (IOException) { }
     }
 }

@@ -16,6 +16,9 @@ public sealed class RemoteConfigManager : Behaviour
     /// <summary>The application attributes the fetch describes: none.</summary>
     public struct appAttributes { }
 
+    /// <summary>The longest maintenance message shown; a longer one is cut (the dialog holds a few lines).</summary>
+    public const int MAX_MESSAGE_LENGTH = 300;
+
     private Button? m_playButton;
     private OKDialog? m_dialog;
 
@@ -67,6 +70,7 @@ public sealed class RemoteConfigManager : Behaviour
                 break;
             case ServerStatus.Maintenance:
                 message = config.GetString(RemoteConfigKey.MaintenanceMsg, "").FixNewlineEscapeCharacter();
+                if (message.Length > MAX_MESSAGE_LENGTH) message = message[..MAX_MESSAGE_LENGTH] + "…";
                 break;
             default:
                 return;

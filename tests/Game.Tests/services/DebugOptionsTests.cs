@@ -77,8 +77,8 @@ public class DebugOptionsTests : GameTestBase
         Assert.True(panel.IsOpen);
         var root = panel.Canvas!.GameObject;
 
-        string[] options = DebugOptionRegistry.Options.Select(o => o.Name).ToArray();
-        Assert.Equal(20, options.Length);
+        Assert.Equal(20, Options.Options.Count);
+        Assert.Equal(Options.Options.Append(LoggerDebugOptions.Instance.Options[0]), DebugOptionRegistry.Options);
         foreach (var option in DebugOptionRegistry.Options)
         {
             var row = root.Transform.Find("Panel")!.GameObject.GetComponentsInChildren<RectTransform>(true).Single(r => r.GameObject.Name == option.Name).GameObject;
@@ -99,6 +99,9 @@ public class DebugOptionsTests : GameTestBase
 
         Row(root, "IsBotFrozen").GetComponentInChildren<Button>()!.OnClick.Invoke();
         Assert.True(GameSettings.I.IsBotFrozen);
+        Orvane.LoggerSettings.I.Setup();
+        Row(root, "FrameworkLog").GetComponentInChildren<Button>()!.OnClick.Invoke();
+        Assert.True(Orvane.LoggerSettings.I.OverrideEnabled);
         var pet = Row(root, "PetType");
         pet.Transform.Find("Next")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
         Assert.Equal(Enum.GetValues<PetType>()[1], Options.PetType);

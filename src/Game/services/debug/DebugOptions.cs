@@ -60,8 +60,12 @@ public sealed class DebugOptions : IDebugOptionContainer, INotifyPropertyChanged
     public event OptionChangedHandler? OptionChanged;
     public event PropertyChangedEventHandler? PropertyChanged;
 
-    /// <summary>Registers <see cref="Current"/> with the debug panel's registry; run at start-up.</summary>
-    public static void OnStartup() => DebugOptionRegistry.AddOptionContainer(Current);
+    /// <summary>Registers <see cref="Current"/> (and the logger's switch) with the debug panel's registry; run at start-up.</summary>
+    public static void OnStartup()
+    {
+        DebugOptionRegistry.AddOptionContainer(Current);
+        DebugOptionRegistry.AddOptionContainer(LoggerDebugOptions.Instance);
+    }
 
     public void OnPropertyChanged(string propertyName)
     {
