@@ -242,8 +242,8 @@ public sealed class PurchaseConfirmDialog : BaseDialog
         var pet = LobbyUi.Rect(panel.Transform, "PetGroup", new Vector2(0.5f, 0.5f), new Vector2(960, 700), Vector2.Zero);
         dialog.m_petGroup = pet.GameObject;
         LobbyUi.Heading(pet.Transform, "Title", LobbyUi.Text(LocaleStringKey.GetPetQuestion), 72f, top, new Vector2(800, 120), new Vector2(0, -100));
-        LobbyUi.GlowBehind(pet.Transform, top, new Vector2(380, 380), new Vector2(0, -330));
-        dialog.m_petIcon = LobbyUi.Image(pet.Transform, "PetIcon", top, new Vector2(240, 240), new Vector2(0, -330), Color.White);
+        LobbyUi.GlowBehind(pet.Transform, top, new Vector2(360, 360), new Vector2(0, -300));
+        dialog.m_petIcon = LobbyUi.Image(pet.Transform, "PetIcon", top, new Vector2(210, 210), new Vector2(0, -300), Color.White);
         dialog.m_petIcon.PreserveAspect = true;
         dialog.m_petIcon.RaycastTarget = false;
         var plateSprite = LobbyUi.Sprite("UI/Panel_Dark");

@@ -12,8 +12,8 @@ public sealed class StoreView : Behaviour
 {
     public const string NAME = "Store";
     public const string PANEL = "Panel";
-    public const int COLUMNS = 5;
-    private static readonly Vector2 SPACING = new(244, 296);
+    public const int COLUMNS = 4;
+    private static readonly Vector2 SPACING = new(238, 296);
 
     private Button? m_cancelButton;
     private Animator? m_animator;
@@ -118,13 +118,13 @@ public sealed class StoreView : Behaviour
         UIBuilder.CreateImage(screen.Transform, "Blocker", new Vector2(0.5f, 0.5f), new Vector2(4000, 4000), Vector2.Zero, Color.Clear).RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         view.m_cancelButton = LobbyUi.IconButton(screen.Transform, "Back", "UI/Icon_Back", new Vector2(0f, 1f), new Vector2(120, 120), new Vector2(100, -90), "Red");
 
-        var stage = new Vector2(0.17f, 0.48f);
+        var stage = new Vector2(0.22f, 0.46f);
         LobbyUi.GlowBehind(screen.Transform, stage, new Vector2(640, 640), Vector2.Zero);
         view.m_figure = CharacterFigure.Build(screen.Transform, "Character", stage, 420f, Vector2.Zero);
 
-        var panel = LobbyUi.Panel(screen.Transform, PANEL, new Vector2(0.63f, 0.44f), new Vector2(1300, 820), Vector2.Zero);
-        LobbyUi.Heading(panel.Transform, "Heading", LobbyUi.Text(LocaleStringKey.Store), 80f, new Vector2(0.5f, 1f), new Vector2(800, 120), new Vector2(0, -4));
-        view.m_scroll = UIBuilder.CreateScrollView(panel.Transform, "Pets", new Vector2(0.5f, 0.5f), new Vector2(1240, 680), new Vector2(0, -44), Color.Clear, 0f);
+        var panel = LobbyUi.Panel(screen.Transform, PANEL, new Vector2(0.69f, 0.43f), new Vector2(1030, 820), Vector2.Zero);
+        LobbyUi.Heading(panel.Transform, "Heading", LobbyUi.Text(LocaleStringKey.Store), 72f, new Vector2(0.5f, 1f), new Vector2(800, 100), new Vector2(0, -62));
+        view.m_scroll = UIBuilder.CreateScrollView(panel.Transform, "Pets", new Vector2(0.5f, 0.5f), new Vector2(984, 680), new Vector2(0, -52), Color.Clear, 0f);
         LobbyUi.Centred(view.m_scroll);
         view.m_root = view.m_scroll.Content;
 

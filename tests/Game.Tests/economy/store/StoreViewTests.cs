@@ -284,4 +284,20 @@ public class StoreViewTests : LobbyTestBase
         foreach (var type in Enum.GetValues<ItemType>())
             Assert.All(ItemSettings.I.Get(type)!, item => Assert.NotNull(Resources.Load<Sprite>(item.Icon)));
     }
+
+    [Fact]
+    public void The_coin_count_rolls_to_a_new_balance_over_one_second()
+    {
+        var bar = CoinUIController.Build(Canvas(), visible: true);
+        Frame();
+        Assert.Equal("0", bar.Amount!.Value);
+        App.I!.UserItem.AddItem(ItemType.Coin, 0, 1000);
+        App.I.SyncDisplayCoins();
+
+        Seconds(0.5f);
+        int halfway = int.Parse(bar.Amount.Value, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(halfway, 400, 600);
+        Seconds(0.55f);
+        Assert.Equal("1,000", bar.Amount.Value);
+    }
 }
