@@ -439,7 +439,7 @@ public sealed class HomeController : NetworkBehaviour
     {
         if (m_storeView is null) return;
         Game.PlaySound(Sound.UIButton);
-        DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.SelectView), nameof(ButtonName.Store)));
+        LogEvents.Click(GameView.SelectView, ButtonName.Store);
         var store = m_selectView!.StoreButton;
         store.Enabled = false;
         StartSequence(m_animator.Play(nameof(AnimationClip.Animation_Lobby_Select_Store_In), () =>

@@ -108,7 +108,7 @@ public sealed class PurchaseConfirmDialog : BaseDialog
         var model = m_model;
         if (model is null || m_isLeaving) return;
         GameManager.I.PlaySound(Sound.UIButton);
-        DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.StoreView), nameof(ButtonName.PetAdsPlay)));
+        LogEvents.Click(GameView.StoreView, ButtonName.PetAdsPlay);
         WatchAdvert(() => GivePetForAdvert(model));
     }
 
@@ -161,7 +161,7 @@ public sealed class PurchaseConfirmDialog : BaseDialog
     {
         if (m_isLeaving || m_getCoinAdButton?.Interactable == false) return;
         GameManager.I.PlaySound(Sound.UIButton);
-        DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.StoreView), nameof(ButtonName.CoinAdsPlay)));
+        LogEvents.Click(GameView.StoreView, ButtonName.CoinAdsPlay);
         WatchAdvert(GiveCoinsForAdvert);
     }
 

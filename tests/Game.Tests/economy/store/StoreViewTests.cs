@@ -11,13 +11,19 @@ public class StoreViewTests : LobbyTestBase
     private readonly List<PetType> m_unlockRequests = new();
     private readonly List<bool> m_watchLogs = new();
 
+    private readonly List<string> m_records = new();
+
     private void HandleWatchAds(WatchAdsLogEvent e) => m_watchLogs.Add(e.IsSuccess);
+    private void HandleUnlockPet(UnlockPetLogEvent e) => m_records.Add($"pet {e.PetType} {e.ResourceType}");
+    private void HandleConsumeCoins(ConsumeCoinsLogEvent e) => m_records.Add($"spent {e.CostCoinsAmount} left {e.CurrentCoinsAmount}");
 
     public StoreViewTests()
     {
         PlayerRecordManager.Clock = m_clock;
         RxEvents.Get<RequestShowUnlockPetView>().Subscribe(e => m_unlockRequests.Add(e.Type));
         DomainEvents.Register<WatchAdsLogEvent>(HandleWatchAds);
+        DomainEvents.Register<UnlockPetLogEvent>(HandleUnlockPet);
+        DomainEvents.Register<ConsumeCoinsLogEvent>(HandleConsumeCoins);
     }
 
     public override void Dispose()
@@ -139,6 +145,7 @@ public class StoreViewTests : LobbyTestBase
         Assert.Equal(buys ? 0 : coins, App.I!.UserCoins);
         Assert.Equal(App.I.UserCoins, App.I.DisplayCoins.Amount.Value);
         Assert.Equal(buys ? new[] { PetType.Cola } : Array.Empty<PetType>(), m_unlockRequests);
+        Assert.Equal(buys ? new[] { "pet Cola Purchase", "spent 500 left 0" } : Array.Empty<string>(), m_records);
         var info = GameObject.FindObjectOfType<SystemInfoController>();
         Assert.Equal(buys ? null : Text(LocaleStringKey.NotEnoughCoins), info?.InfoText);
     }
