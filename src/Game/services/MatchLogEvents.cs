@@ -36,7 +36,10 @@ public static class MatchLogEvents
         }
         var local = match.Players.FirstOrDefault(p => p.IsPlayerAndMine);
         var detector = NetworkDetector.Exists ? NetworkDetector.I : null;
-        DomainEvents.Raise(new GameFinishLogEvent(game.SelectedMap?.MapIndex ?? -1, roomId, match.IsMasterClient, winnerId == playerViewId,
+        // The local racer's view id is the player's view id in a room; in the tutorial, which spawns its racer without
+        // a room, only the racer itself knows it.
+        bool isWinner = winnerId == (local?.ViewId ?? playerViewId);
+        DomainEvents.Raise(new GameFinishLogEvent(game.SelectedMap?.MapIndex ?? -1, roomId, match.IsMasterClient, isWinner,
             secondsSinceStart, local?.DashCount ?? 0, local?.DodgeCount ?? 0, trollKickerCount,
             detector?.AvgPing ?? -1, detector?.MaxPing ?? -1, detector?.HighPingDuration ?? -1,
             NetworkSettings.I.DefaultMaxPlayers - match.Players.Count));
