@@ -26,7 +26,10 @@ public sealed class Outbox
     {
         // Nothing the server relays unreliably is bigger than the client may send it; anything else is a bug, and dropped.
         if (slot == UNRELIABLE && message.Length + Envelope.HEADER_BYTES + 3 > Envelope.MAX_UNRELIABLE_BYTES)
+        {
+            metrics.UnreliableTooBig++;
             return;
+        }
         var envelope = m_envelopes[slot] ??= new WireWriter(256);
         // A room change between two messages starts a new envelope: each envelope speaks of one room.
         if (!Envelope.IsEmpty(envelope) && (envelope.Buffer[0] != serial || !Envelope.Fits(envelope, message.Length, reliable: slot != UNRELIABLE)))

@@ -17,6 +17,10 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     private readonly List<RoomPlayer> m_players = new();
     private int m_nextActor = 1;
     private int m_roomObjects;
+    /// <summary>Changes whenever who may stream which object changes, so the players' cached sets are rebuilt.</summary>
+    private int m_controlVersion;
+    private readonly WireWriter m_streamBlocks = new(512);
+    private readonly List<(RoomPlayer Sender, int Start, int Length)> m_blocks = new();
 
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -89,6 +93,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             return 0;
         MasterActor = m_players[0].ActorNumber;
         MasterEpoch++;
+        m_controlVersion++;
         return MasterActor;
     }
 
@@ -141,15 +146,64 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     /// <summary>A view a call may name: a scene view or a live object.</summary>
     public bool HasView(int viewId) => IsSceneViewId(viewId) || m_objectsById.ContainsKey(viewId);
 
-    /// <summary>Whether the sender writes this view's stream: scene and room views belong to the master, the others to their owner.</summary>
+    /// <summary>
+    /// Whether the sender writes this view's stream: scene and room views belong to the master, the others to their
+    /// owner. Asked for every stream entry, so each player's set of object views is kept until control changes.
+    /// </summary>
     public bool Controls(RoomPlayer sender, int viewId)
     {
         if (IsSceneViewId(viewId))
             return IsMaster(sender);
-        var entry = FindObject(viewId);
-        if (entry == null)
-            return false;
-        return entry.IsRoomObject ? IsMaster(sender) : entry.OwnerActor == sender.ActorNumber;
+        if (sender.StreamableVersion != m_controlVersion)
+        {
+            sender.Streamable.Clear();
+            bool master = IsMaster(sender);
+            foreach (var entry in m_objects)
+                if (entry.IsRoomObject ? master : entry.OwnerActor == sender.ActorNumber)
+                    sender.Streamable.Add(entry.ViewId);
+            sender.StreamableVersion = m_controlVersion;
+        }
+        return sender.Streamable.Contains(viewId);
+    }
+
+    // ---- this tick's streams ----
+
+    /// <summary>Keeps a relayed stream block (sender, clock, entries) for the end of the tick.</summary>
+    public bool AddStreamBlock(RoomPlayer sender, ReadOnlySpan<byte> block)
+    {
+        m_blocks.Add((sender, m_streamBlocks.Length, block.Length));
+        m_streamBlocks.WriteRaw(block);
+        return m_blocks.Count == 1;
+    }
+
+    /// <summary>
+    /// Sends each player, unreliably, one message with every block of this tick but its own, in arrival order (more
+    /// messages only if they would not fit one datagram), then forgets the blocks.
+    /// </summary>
+    public void FlushStreams(ServerOutput output)
+    {
+        var blocks = m_streamBlocks.Buffer;
+        foreach (var recipient in m_players)
+        {
+            WireWriter? message = null;
+            foreach (var (sender, start, length) in m_blocks)
+            {
+                if (sender == recipient)
+                    continue;
+                if (message != null && message.Length + length > Envelope.MAX_UNRELIABLE_BYTES - 8)
+                {
+                    output.Unreliable(recipient.Client, message.Span);
+                    message = null;
+                }
+                if (message == null)
+                    StreamEvent.Begin(message = output.BeginMessage());
+                message.WriteRaw(blocks.AsSpan(start, length));
+            }
+            if (message != null)
+                output.Unreliable(recipient.Client, message.Span);
+        }
+        m_blocks.Clear();
+        m_streamBlocks.Reset();
     }
 
     /// <summary>
@@ -179,6 +233,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         m_objects.Add(entry);
         m_objectsById[viewId] = entry;
         Count(entry, +1);
+        m_controlVersion++;
         return entry;
     }
 
@@ -200,6 +255,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         m_objectsById.Remove(viewId);
         m_objects.Remove(entry);
         Count(entry, -1);
+        m_controlVersion++;
     }
 
     /// <summary>The sender's own objects, or (master client only) every object of the room.</summary>
@@ -224,6 +280,7 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             m_objects.RemoveAt(i);
             m_objectsById.Remove(entry.ViewId);
             Count(entry, -1);
+            m_controlVersion++;
             removed.Add(entry);
         }
     }

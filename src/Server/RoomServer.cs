@@ -4,12 +4,12 @@ using Network;
 namespace Server;
 
 /// <summary>
-/// The room server: the transport and the room logic on a thread of their own that polls the socket, applies the
-/// messages and flushes the sends once per tick. Usable in-process (the game, tests) and from the executable.
+/// The room server: the transport and the room logic on a thread of their own. It reads the socket continually (each
+/// datagram is applied as it comes) and, once per tick (<see cref="ServerSettings.TickRate"/>), sends each client what
+/// the tick gathered for it. Usable in-process (the game, tests) and from the executable.
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
-    private const int TICK_MS = 1;
 
     private readonly string m_region;
     private readonly ServerSettings m_settings;
@@ -87,18 +87,28 @@ public sealed class RoomServer : IDisposable
 
     private void Run()
     {
+        double period = 1.0 / m_settings.TickRate;
+        double nextTick = m_clock.Elapsed.TotalSeconds;
         while (m_running)
         {
             m_transport.Poll();
-            m_core!.Tick();
-            lock (m_inspections)
+            double now = m_clock.Elapsed.TotalSeconds;
+            if (now >= nextTick)
             {
-                foreach (var inspection in m_inspections)
-                    inspection();
-                m_inspections.Clear();
+                // A late tick is not made up for: the next one comes a period after this one at the latest.
+                nextTick += period;
+                if (nextTick < now)
+                    nextTick = now + period;
+                m_core!.Tick();
+                lock (m_inspections)
+                {
+                    foreach (var inspection in m_inspections)
+                        inspection();
+                    m_inspections.Clear();
+                }
+                m_transport.Flush();
             }
-            m_transport.Flush();
-            Thread.Sleep(TICK_MS);
+            Thread.Sleep(1);
         }
     }
 }

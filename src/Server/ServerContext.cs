@@ -23,6 +23,8 @@ public sealed class ServerContext
     public Lobby Lobby { get; }
     public JoinGuard JoinGuard { get; } = new();
     public ThrottledLog Log { get; }
-    public Dictionary<int, ClientSession> Sessions { get; } = new();
+    public SessionTable Sessions { get; } = new();
+    /// <summary>Rooms with stream blocks waiting for this tick's flush.</summary>
+    public List<Room> StreamingRooms { get; } = new();
     public int ClientCount => Sessions.Count;
 }

@@ -43,12 +43,12 @@ public sealed class ServerCore
 
     public void OnConnected(int clientId, IPAddress address)
     {
-        m_context.Sessions[clientId] = new ClientSession(clientId, address, new RateLimiter(RATE_PER_SECOND, RATE_BURST));
+        m_context.Sessions.Add(new ClientSession(clientId, address, new RateLimiter(RATE_PER_SECOND, RATE_BURST)));
     }
 
     public void OnDisconnected(int clientId)
     {
-        if (!m_context.Sessions.Remove(clientId, out var session))
+        if (m_context.Sessions.Remove(clientId) is not { } session)
             return;
         session.IsClosed = true;
         if (session.Room != null)
@@ -62,7 +62,7 @@ public sealed class ServerCore
         var metrics = Metrics;
         metrics.DatagramsReceived++;
         metrics.BytesReceived += datagram.Length;
-        if (!m_context.Sessions.TryGetValue(clientId, out var session))
+        if (m_context.Sessions.Find(clientId) is not { } session)
         {
             Drop(clientId, "unknown client");
             return;
@@ -107,11 +107,17 @@ public sealed class ServerCore
         double now = m_context.Clock();
         m_context.Lobby.Tick(m_context.ClientCount, now);
         m_context.Log.Roll();
-        m_context.Output.Flush();
+        FlushOutput();
     }
 
-    /// <summary>Sends what is queued without the rest of a tick (tests read the output after each request).</summary>
-    public void FlushOutput() => m_context.Output.Flush();
+    /// <summary>This tick's streams into the receivers' outboxes, then every outbox to the transport (tests call it after each request).</summary>
+    public void FlushOutput()
+    {
+        foreach (var room in m_context.StreamingRooms)
+            room.FlushStreams(m_context.Output);
+        m_context.StreamingRooms.Clear();
+        m_context.Output.Flush();
+    }
 
     private void Drop(int clientId, string reason)
     {

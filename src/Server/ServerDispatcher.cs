@@ -43,7 +43,7 @@ public sealed class ServerDispatcher(ServerContext context)
             case MessageType.Destroy: HandleDestroy(session, Read<DestroyMessage>(ref r)); break;
             case MessageType.DestroyPlayerObjects: r.ExpectEnd(); HandleDestroyObjects(session, everything: false); break;
             case MessageType.DestroyAll: r.ExpectEnd(); HandleDestroyObjects(session, everything: true); break;
-            case MessageType.StreamBatch: HandleStreamBatch(session, message, ref r, serial); break;
+            case MessageType.StreamBatch: HandleStreamBatch(session, ref r, serial); break;
             case MessageType.Ping:
                 var ping = Read<PingMessage>(ref r);
                 m_output.Unreliable(session, m_output.Encode(new PongMessage(ping.ClientTime)));
@@ -316,57 +316,49 @@ public sealed class ServerDispatcher(ServerContext context)
             m_output.ToRoom(room, player.Channel, m_output.Encode(new DestroyEventMessage(entry.ViewId)), except: session.Id);
     }
 
-    private void HandleStreamBatch(ClientSession session, ReadOnlySpan<byte> data, ref WireReader r, byte serial)
+    /// <summary>
+    /// Checks a stream batch entry by entry: a damaged one drops the batch, one of a view the sender does not control is
+    /// left out. What remains becomes one block of the room's streams for this tick, relayed at the tick's end.
+    /// Allocates nothing: the entries are checked in place and copied once into the room's block buffer.
+    /// </summary>
+    private void HandleStreamBatch(ClientSession session, ref WireReader r, byte serial)
     {
         var room = RequireRoom(session, out var player);
         // A batch written for the room the client was in before is of no use here.
         if (serial != session.JoinSerial)
             return;
-        int bodyStart = r.Position;
-        var (sentTime, count) = StreamBatch.ReadHeader(ref r);
-        int valid = 0;
-        // First pass decodes everything, so a truncated batch is dropped whole before anything is relayed.
-        Span<bool> keep = stackalloc bool[count];
-        var probe = r;
-        for (int i = 0; i < count; i++)
+        ushort time = r.ReadUInt16();
+        // The entries go after room for the block's header, which is written in front once their count is known.
+        var block = m_scratch.Reset();
+        block.WriteRaw(stackalloc byte[StreamEvent.MAX_HEADER_BYTES]);
+        int count = 0, foreign = 0;
+        while (!r.AtEnd)
         {
-            int viewId = StreamBatch.ReadEntry(ref probe, out _);
-            keep[i] = room.Controls(player, viewId);
-            if (keep[i]) valid++;
+            var entry = r.RemainingSpan;
+            int start = r.Position;
+            int viewId = StreamEntries.ReadViewId(ref r, player.ActorNumber);
+            StreamEntries.SkipBody(ref r);
+            if (++count + foreign > StreamBatch.MAX_ENTRIES)
+                throw new ProtocolException("too many entries in a stream batch");
+            if (room.Controls(player, viewId))
+                block.WriteRaw(entry[..(r.Position - start)]);
+            else
+            {
+                count--;
+                foreign++;
+            }
         }
-        probe.ExpectEnd();
-        if (valid < count)
+        if (foreign > 0)
         {
-            context.Metrics.StreamEntriesDropped += count - valid;
-            if (valid == 0)
+            context.Metrics.StreamEntriesDropped += foreign;
+            if (count == 0)
                 throw new ProtocolException("stream of views the sender does not control");
         }
-        if (room.Players.Count <= 1)
+        if (count == 0 || room.Players.Count <= 1)
             return;
-
-        ReadOnlySpan<byte> body;
-        if (valid == count)
-        {
-            body = data[bodyStart..];
-        }
-        else
-        {
-            m_scratch.Reset();
-            m_scratch.WriteFloat(sentTime);
-            m_scratch.WriteCount(valid);
-            for (int i = 0; i < count; i++)
-            {
-                int viewId = StreamBatch.ReadEntry(ref r, out var payload);
-                if (keep[i])
-                    StreamBatch.WriteEntry(m_scratch, viewId, payload);
-            }
-            body = m_scratch.Span;
-        }
-        var writer = m_output.BeginMessage();
-        StreamEvent.Write(writer, player.ActorNumber, body);
-        var relayed = writer.Span;
-        foreach (var other in room.Players)
-            if (other != player)
-                m_output.Unreliable(other.Client, relayed);
+        int blockStart = StreamEvent.WriteBlockHeaderBefore(block.Buffer, StreamEvent.MAX_HEADER_BYTES, player.ActorNumber, time, count);
+        context.Metrics.StreamBlocksRelayed++;
+        if (room.AddStreamBlock(player, block.Span[blockStart..]))
+            context.StreamingRooms.Add(room);
     }
 }

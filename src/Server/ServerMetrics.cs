@@ -12,6 +12,10 @@ public sealed class ServerMetrics
     public long BytesSent;
     public long MessagesDropped;
     public long StreamEntriesDropped;
+    /// <summary>Stream blocks relayed (one per batch a sender sent and the room accepted).</summary>
+    public long StreamBlocksRelayed;
+    /// <summary>Unreliable messages too big for a datagram; the client never sends such, so this stays 0.</summary>
+    public long UnreliableTooBig;
     public long ObjectsRefused;
     public long CodeGuessesRefused;
     public readonly Dictionary<string, long> DropReasons = new();

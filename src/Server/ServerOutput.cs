@@ -30,9 +30,11 @@ public sealed class ServerOutput(IServerTransport transport, ServerMetrics metri
     /// <summary>To every player of the room but the client <paramref name="except"/> (-1: everyone), on the sender's channel.</summary>
     public void ToRoom(Room room, byte channel, ReadOnlySpan<byte> message, int except = -1)
     {
-        foreach (var player in room.Players)
-            if (player.Client.Id != except)
-                Room(player.Client, channel, message);
+        // By index: a foreach over the read-only list would allocate its enumerator on every relay.
+        var players = room.Players;
+        for (int i = 0; i < players.Count; i++)
+            if (players[i].Client.Id != except)
+                Room(players[i].Client, channel, message);
     }
 
     /// <summary>A room-wide event on every room channel, so it comes before anything any player sends after it.</summary>

@@ -7,6 +7,11 @@ public sealed record ServerSettings
 {
     public static ServerSettings Default { get; } = new();
 
+    /// <summary>
+    /// Server ticks per second. Each tick every client gets what the tick gathered for it in one datagram per channel
+    /// (which the transport merges): the streams of the tick's batches, the calls and changes in their order.
+    /// </summary>
+    public int TickRate { get; init; } = 60;
     /// <summary>The largest room; a room asked for more is refused, one asked for 0 gets this size.</summary>
     public int MaxPlayersPerRoom { get; init; } = ProtocolLimits.DEFAULT_MAX_PLAYERS;
     /// <summary>Connections the server holds at once.</summary>

@@ -41,12 +41,15 @@ public sealed class ServerTransport : IServerTransport, INetEventListener
     /// <summary>Logs every transport connection (diagnostics; off by default so large runs stay quiet).</summary>
     public bool TraceConnections { get; set; }
 
-    /// <summary>A LiteNetLib manager set up as both ends of a room connection expect.</summary>
-    public static NetManager CreateManager(INetEventListener listener, TransportSettings settings) => new(listener)
+    /// <summary>
+    /// A LiteNetLib manager set up as both ends of a room connection expect. The server ticks and pushes its sends
+    /// every tick itself, so the transport's own update waits longer than a tick and never runs in between.
+    /// </summary>
+    public static NetManager CreateManager(INetEventListener listener, TransportSettings settings, int tickRate) => new(listener)
     {
         ChannelsCount = (byte)settings.ChannelsCount,
         DisconnectTimeout = settings.DisconnectTimeoutMs,
-        UpdateTime = settings.UpdateTimeMs,
+        UpdateTime = Math.Max(settings.UpdateTimeMs, 2000 / tickRate),
         MaxFragmentsCount = (ushort)settings.MaxFragments,
         MtuDiscovery = false,
         AutoRecycle = true,
@@ -56,7 +59,7 @@ public sealed class ServerTransport : IServerTransport, INetEventListener
     public void Start(ServerCore core, int port, string address)
     {
         m_core = core;
-        m_manager = CreateManager(this, m_settings);
+        m_manager = CreateManager(this, m_settings, m_limits.TickRate);
         m_manager.EnableStatistics = m_limits.CountTransportBytes;
         if (!m_manager.Start(IPAddress.Parse(address), IPAddress.IPv6Any, port))
             throw new InvalidOperationException($"cannot bind the room server to {address}:{port}");

@@ -118,10 +118,18 @@ public sealed class NetworkViewTests : IDisposable
     public void LocalObjectIsBuiltRemotelyAndItsObservedStateStreamsInOrder()
     {
         BothInRoom(gameIsMaster: true);
+        // The peer sees entries of changed values; a decoder of its own turns them back into whole records:
+        // the smoother's sample first (position, rotation), then the probe's counter and label.
         var received = new List<(int ViewId, int Counter, string Label)>();
-        m_peer.StreamReceived += (_, sentTime, viewId, payload) =>
+        var decoder = new ObservedStateDecoder();
+        var record = new WireWriter();
+        m_peer.StreamReceived += (_, sentTime, viewId, entry) =>
         {
-            var stream = NetworkStream.ForReading(payload.ToArray(), sentTime, 1);
+            if (!decoder.Merge(entry, record))
+                return;
+            var stream = NetworkStream.ForReading(record.ToArray(), sentTime, 1);
+            stream.ReadVector3();
+            stream.ReadFloat();
             received.Add((viewId, stream.ReadInt(), stream.ReadString()));
         };
         var go = NetworkObjects.Instantiate("Probe", new Vector3(2, 3, 0))!;
@@ -158,15 +166,11 @@ public sealed class NetworkViewTests : IDisposable
         Assert.Equal(m_peer.LocalPlayer.ActorNumber, view.OwnerActorNr);
         Assert.Equal(new Vector3(5, 1, 0), view.Transform.Position);
 
-        // The peer streams the probe (counter, label) and the smoother (position, rotation) as the game would.
+        // The peer streams whole entries as the game would: the smoother's sample (position, rotation) first, then the probe's counter and label.
         var writer = new WireWriter();
         for (int i = 1; i <= 30; i++)
         {
-            var stream = NetworkStream.ForWriting(writer, i / 60f);
-            stream.SendNext(i);
-            stream.SendNext("bot");
-            stream.SendNext(new Vector3(5 + i * 0.1f, 1, 0));
-            stream.SendNext(0f);
+            StreamEntries.WriteBody(writer.Reset(), new object?[] { new Vector3(5 + i * 0.1f, 1, 0), 0f, i, "bot" });
             m_peer.BeginStreamBatch(i / 60f);
             m_peer.AddStreamEntry(info.ViewId, writer.Span);
             m_peer.EndStreamBatch();

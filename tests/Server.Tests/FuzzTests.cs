@@ -29,7 +29,13 @@ public class FuzzTests(ITestOutputHelper output)
         Add(x => x.WriteMessage(new RpcMessage(3, "RPCSetMapProperties", RpcTarget.Player, 1, new object?[] { 1, 2 })));
         Add(x => x.WriteMessage(new InstantiateMessage(2005, "Brindle_Character", Vector3.One, 0, false)));
         Add(x => x.WriteMessage(new DestroyMessage(2001)));
-        Add(x => { int count = StreamBatch.Begin(x, 2f); StreamBatch.WriteEntry(x, 2001, new byte[] { 1, 2, 3, 4 }); StreamBatch.End(x, count, 1); });
+        Add(x =>
+        {
+            var body = new WireWriter();
+            StreamEntries.WriteBody(body, new object?[] { 3, true, new Vector3(1.5f, -2, 0), "Pen" });
+            StreamBatch.Begin(x, 2f);
+            StreamBatch.WriteEntry(x, 2001, 2, body.Span);
+        });
         Add(x => x.WriteMessage(new PingMessage(1.5)));
         return seeds;
     }

@@ -104,7 +104,9 @@ public class RoomProtocolTests
 
         // The new master streams the bot and the others get it.
         b.BeginStreamBatch(1f);
-        b.AddStreamEntry(bot.ViewId, new byte[] { 7 });
+        var entry = new WireWriter();
+        StreamEntries.WriteBody(entry, new object?[] { 7 });
+        b.AddStreamEntry(bot.ViewId, entry.Span);
         b.EndStreamBatch();
         b.Flush();
         cluster.PumpUntil(() => logC.Streams.Count > 0, "stream from the new master");

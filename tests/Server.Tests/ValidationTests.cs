@@ -23,19 +23,21 @@ public class ValidationTests
         return f;
     }
 
-    private static void Stream(WireWriter w, params int[] viewIds)
+    /// <summary>A batch from <paramref name="sender"/>; another player's view cannot even be named in it (keys are relative to the sender).</summary>
+    private static void Stream(WireWriter w, int sender, params int[] viewIds)
     {
-        int count = StreamBatch.Begin(w, 1f);
+        var body = new WireWriter();
+        StreamEntries.WriteBody(body, new object?[] { 1, 2, 3 });
+        StreamBatch.Begin(w, 1f);
         foreach (int viewId in viewIds)
-            StreamBatch.WriteEntry(w, viewId, new byte[] { 1, 2, 3 });
-        StreamBatch.End(w, count, viewIds.Length);
+            StreamBatch.WriteEntry(w, viewId, sender, body.Span);
     }
 
     public static TheoryData<string, Action<WireWriter>> BadMessagesFromB => new()
     {
-        { "stream of another player's view", w => Stream(w, A_OWN_VIEW) },
-        { "stream of a room view by a client that is not master", w => Stream(w, ROOM_VIEW) },
-        { "stream of a scene view by a client that is not master", w => Stream(w, SCENE_VIEW) },
+        { "stream of another player's view", w => Stream(w, B, A_OWN_VIEW) },
+        { "stream of a room view by a client that is not master", w => Stream(w, B, ROOM_VIEW) },
+        { "stream of a scene view by a client that is not master", w => Stream(w, B, SCENE_VIEW) },
         { "destroy-all by a client that is not master", w => w.WriteSignal(MessageType.DestroyAll) },
         { "destroy of another player's object", w => w.WriteMessage(new DestroyMessage(A_OWN_VIEW)) },
         { "destroy of a room object by a client that is not master", w => w.WriteMessage(new DestroyMessage(ROOM_VIEW)) },
@@ -82,7 +84,7 @@ public class ValidationTests
     public void MasterMayDoWhatOthersMayNot()
     {
         var f = RoomOfTwo();
-        f.Send(A, w => Stream(w, A_OWN_VIEW, ROOM_VIEW, SCENE_VIEW));
+        f.Send(A, w => Stream(w, A, A_OWN_VIEW, ROOM_VIEW, SCENE_VIEW));
         f.Send(A, w => w.WriteMessage(new SetRoomPropertiesMessage(new PropertyTable { ["curScn"] = "Play" })));
         f.Send(A, w => w.WriteMessage(new SetPlayerPropertiesMessage(B, new PropertyTable { ["SpawnIndex"] = 2 })));
         f.Send(A, w => w.WriteSignal(MessageType.DestroyAll));
@@ -96,17 +98,18 @@ public class ValidationTests
     {
         var f = RoomOfTwo();
         f.Transport.Clear();
-        f.Send(B, w => Stream(w, B_OWN_VIEW, A_OWN_VIEW), serial: 1);
+        f.Send(B, w => Stream(w, B, B_OWN_VIEW, ROOM_VIEW), serial: 1);
         Assert.Equal(1, f.Core.Metrics.StreamEntriesDropped);
         var relayed = Assert.Single(f.Transport.Sent);
         Assert.Equal(A, relayed.ClientId);
         Assert.False(relayed.Reliable);
         var reader = new WireReader(relayed.Data);
         Assert.Equal(MessageType.StreamEvent, reader.ReadType());
-        Assert.Equal(B, reader.ReadInt());
-        reader.ReadFloat();
-        Assert.Equal(1, reader.ReadCount(64));
-        Assert.Equal(B_OWN_VIEW, reader.ReadInt());
+        var (sender, time, count) = StreamEvent.ReadBlockHeader(ref reader);
+        Assert.Equal((B, StreamEntries.TimeStamp(1f), 1), (sender, time, count));
+        Assert.Equal(B_OWN_VIEW, StreamEntries.ReadViewId(ref reader, sender));
+        Assert.Equal(new object?[] { 1, 2, 3 }, StreamEntries.ReadBody(StreamEntries.SkipBody(ref reader)));
+        Assert.True(reader.AtEnd);
     }
 
     [Fact]

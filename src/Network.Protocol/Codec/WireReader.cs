@@ -35,6 +35,17 @@ public ref struct WireReader
 
     public byte ReadByte() => Take(1)[0];
 
+    public byte PeekByte()
+    {
+        if (Remaining < 1)
+            throw new ProtocolException("truncated message: wanted 1 byte, 0 left");
+        return m_data[m_position];
+    }
+
+    public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
+
+    public void Skip(int count) => Take(count);
+
     public MessageType ReadType() => (MessageType)ReadByte();
 
     public bool ReadBool()

@@ -17,8 +17,6 @@ public static class ProtocolLimits
     /// <summary>A player's or a room's whole property table, encoded, so a join answer stays within its messages.</summary>
     public const int MAX_PROPERTY_TABLE_BYTES = 4096;
     public const int MAX_RPC_ARGUMENTS = 16;
-    public const int MAX_STREAM_ENTRIES = 64;
-    public const int MAX_STREAM_ENTRY_BYTES = 1024;
     /// <summary>What a room may ever hold; the server's operator setting caps rooms lower (the game's four by default).</summary>
     public const int MAX_PLAYERS_PER_ROOM = 16;
     public const int DEFAULT_MAX_PLAYERS = 4;

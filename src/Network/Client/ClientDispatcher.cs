@@ -179,13 +179,19 @@ internal sealed class ClientDispatcher
         return message;
     }
 
+    /// <summary>Each block: the sender, its clock (unwrapped to seconds, see <see cref="ClientRoomState.SenderTime"/>) and its entries.</summary>
     private void ApplyStream(ref WireReader r)
     {
-        var (sender, sentTime, count) = StreamEvent.ReadHeader(ref r);
-        for (int i = 0; i < count; i++)
+        while (!r.AtEnd)
         {
-            int viewId = StreamBatch.ReadEntry(ref r, out var payload);
-            m_state.ApplyStreamEntry(sender, sentTime, viewId, payload);
+            var (sender, time, count) = StreamEvent.ReadBlockHeader(ref r);
+            float sentTime = m_state.SenderTime(sender, time);
+            for (int i = 0; i < count; i++)
+            {
+                int viewId = StreamEntries.ReadViewId(ref r, sender);
+                var body = StreamEntries.SkipBody(ref r);
+                m_state.ApplyStreamEntry(sender, sentTime, viewId, body);
+            }
         }
     }
 }

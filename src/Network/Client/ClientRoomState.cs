@@ -24,6 +24,8 @@ internal sealed class ClientRoomState
     private readonly HashSet<int> m_departed = new();
     private readonly HashSet<int> m_tombstones = new();
     private readonly List<RoomInfo> m_roomList = new();
+    /// <summary>Each sender's clock in milliseconds, unwrapped from the 16 bits its batches carry.</summary>
+    private readonly Dictionary<int, long> m_senderClocks = new();
     private bool m_automaticallySyncScene;
     private NetworkRoom? m_joiningRoom;
     private bool m_joiningCreated;
@@ -94,6 +96,7 @@ internal sealed class ClientRoomState
         m_liveViewIds.Clear();
         m_departed.Clear();
         m_tombstones.Clear();
+        m_senderClocks.Clear();
         LocalPlayer.ActorNumber = -1;
         LocalPlayer.IsMasterClient = false;
     }
@@ -384,6 +387,14 @@ internal sealed class ClientRoomState
             return;
         var (viewId, code, text) = (message.ViewId, message.Code, message.Message);
         ObjectRefused?.Invoke(viewId, code, text);
+    }
+
+    /// <summary>A sender's clock in seconds from the low 16 bits of its milliseconds: the value nearest to the last one heard.</summary>
+    public float SenderTime(int sender, ushort time)
+    {
+        long unwrapped = m_senderClocks.TryGetValue(sender, out long last) ? last + (short)(time - (ushort)last) : time;
+        m_senderClocks[sender] = unwrapped;
+        return unwrapped / 1000f;
     }
 
     public void ApplyStreamEntry(int sender, float sentTime, int viewId, ReadOnlySpan<byte> payload)

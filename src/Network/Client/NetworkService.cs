@@ -29,7 +29,6 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     // The hello carries the nickname; a change after it went out (even before the welcome) is sent on its own.
     private bool m_helloSent;
     private int m_streamEntryCount;
-    private int m_streamCountOffset;
 
     public NetworkService(bool manualMode = false) : this(TransportSettings.Default, manualMode) { }
 
@@ -428,18 +427,20 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     /// <summary>Whether the local client writes this view's stream: its owner, or the master client for room and scene views.</summary>
     public bool IsController(int viewId, int ownerActor, bool isRoomObject) => m_state.IsController(viewId, ownerActor, isRoomObject);
 
+    /// <summary>Starts this tick's stream batch; <paramref name="sentTime"/> is this client's clock in seconds.</summary>
     public void BeginStreamBatch(float sentTime)
     {
         m_streamEntryCount = 0;
-        m_streamCountOffset = StreamBatch.Begin(m_streamWriter.Reset(), sentTime);
+        StreamBatch.Begin(m_streamWriter.Reset(), sentTime);
     }
 
 
-    public void AddStreamEntry(int viewId, ReadOnlySpan<byte> payload)
+    /// <summary>One view's entry: <paramref name="body"/> is a mask and the values present (see <see cref="StreamEntries"/>).</summary>
+    public void AddStreamEntry(int viewId, ReadOnlySpan<byte> body)
     {
         if (m_streamEntryCount >= StreamBatch.MAX_ENTRIES)
             throw new InvalidOperationException("too many views in one stream batch");
-        StreamBatch.WriteEntry(m_streamWriter, viewId, payload);
+        StreamBatch.WriteEntry(m_streamWriter, viewId, LocalPlayer.ActorNumber, body);
         m_streamEntryCount++;
     }
 
@@ -448,7 +449,12 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     {
         if (m_streamEntryCount == 0 || !InRoom)
             return;
-        StreamBatch.End(m_streamWriter, m_streamCountOffset, m_streamEntryCount);
+        // The server adds a few bytes when it relays the batch; it must still fit a datagram then.
+        if (m_streamWriter.Length > Envelope.MAX_UNRELIABLE_BYTES - 16)
+        {
+            Console.Error.WriteLine($"[network] a stream batch of {m_streamWriter.Length} bytes is too big for a datagram; not sent");
+            return;
+        }
         Queue(m_unreliableOut, m_streamWriter.Span, reliable: false);
     }
 

@@ -4,13 +4,16 @@ namespace Network;
 
 /// <summary>
 /// Ties the room service to the engine loop: polls it before anything else in the frame, writes the observed streams
-/// of the views this client controls at the serialisation rate, and flushes the sends at the end of the frame.
-/// Delivery pauses from a synchronised level load until the scene is active, so objects land in the new scene.
+/// of the views this client controls at the serialisation rate (each view's values that changed lately, see
+/// <see cref="ObservedStateEncoder"/>), and flushes the sends at the end of the frame. Delivery pauses from a
+/// synchronised level load until the scene is active, so objects land in the new scene.
 /// </summary>
-public sealed class NetworkSystem : IEngineSystem
+public sealed class NetworkSystem : IEngineSystem, INetworkCallbacks
 {
     private readonly NetworkService m_service;
     private readonly WireWriter m_streamWriter = new(256);
+    private readonly WireWriter m_entry = new(256);
+    private readonly WireWriter m_record = new(256);
     private float m_lastSerialize = float.NegativeInfinity;
     private float m_lastFlush = float.NegativeInfinity;
 
@@ -22,6 +25,7 @@ public sealed class NetworkSystem : IEngineSystem
         service.ObjectDestroyed += HandleDestroyed;
         service.StreamReceived += HandleStream;
         service.ObjectRefused += HandleRefused;
+        service.AddCallbackTarget(this);
         service.LevelLoader = LoadLevel;
         service.CurrentSceneName = () => SceneManager.ActiveScene.Name;
     }
@@ -90,7 +94,8 @@ public sealed class NetworkSystem : IEngineSystem
             }
             var stream = NetworkStream.ForWriting(m_streamWriter, now);
             view.Write(stream);
-            m_service.AddStreamEntry(view.ViewId, m_streamWriter.Span);
+            if (view.Encoder.Encode(m_streamWriter.Span, stream.FieldEnds, m_entry))
+                m_service.AddStreamEntry(view.ViewId, m_entry.Span);
         }
         if (any)
             m_service.EndStreamBatch();
@@ -129,10 +134,29 @@ public sealed class NetworkSystem : IEngineSystem
         view?.MakeLocal();
     }
 
-    private void HandleStream(int senderActor, float sentTime, int viewId, ReadOnlySpan<byte> payload)
+    private void HandleStream(int senderActor, float sentTime, int viewId, ReadOnlySpan<byte> entry)
     {
-        if (NetworkView.Find(viewId) is not { IsDestroyed: false } view || view.IsMine)
+        if (NetworkView.Find(viewId) is not { IsDestroyed: false } view || view.IsMine || view.IsStale(senderActor, sentTime))
             return;
-        view.Read(NetworkStream.ForReading(payload.ToArray(), sentTime, senderActor));
+        try
+        {
+            if (!view.Decoder.Merge(entry, m_record))
+                return;
+            var stream = NetworkStream.ForReading(m_record.ToArray(), sentTime, senderActor);
+            stream.PositionNear = view.Transform.Position;
+            view.Read(stream);
+        }
+        catch (ProtocolException e)
+        {
+            Debug.LogWarning($"stream entry for view {viewId} dropped: {e.Message}");
+        }
+    }
+
+    /// <summary>A player joined: every view this client streams sends all its values for a few sends.</summary>
+    void INetworkCallbacks.OnPlayerEnteredRoom(NetworkPlayer player)
+    {
+        foreach (var view in NetworkView.All)
+            if (view.ViewId != 0 && view.IsMine)
+                view.Encoder.RequestFullState();
     }
 }

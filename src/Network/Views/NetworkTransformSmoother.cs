@@ -27,7 +27,7 @@ public sealed class NetworkTransformSmoother : Behaviour, INetworkObservable
     protected override void Awake()
     {
         m_view = GetComponent<NetworkView>() ?? GameObject.AddComponent<NetworkView>();
-        if (GetComponent<INetworkStreamOwner>() is null) m_view.Observe(this);
+        if (GetComponent<INetworkStreamOwner>() is null) m_view.Observe(this, first: true);
     }
 
     public void OnNetworkSerialize(NetworkStream stream)
@@ -41,10 +41,10 @@ public sealed class NetworkTransformSmoother : Behaviour, INetworkObservable
         AddSample(stream, position, rotation);
     }
 
-    /// <summary>The controller's sample: world position and rotation.</summary>
+    /// <summary>The controller's sample: world position (the compact position form) and rotation. Written first, it takes the cheapest place in the entry.</summary>
     public void WriteSample(NetworkStream stream)
     {
-        stream.SendNext(Transform.Position);
+        stream.SendPosition(Transform.Position);
         stream.SendNext(Transform.Rotation);
     }
 

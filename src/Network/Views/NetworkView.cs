@@ -14,6 +14,8 @@ public sealed class NetworkView : Component
     private readonly Dictionary<string, Action<RpcArgs>> m_rpcs = new(StringComparer.Ordinal);
     private readonly List<INetworkObservable> m_observed = new();
     private int m_viewId;
+    private int m_lastSender = -1;
+    private float m_lastSentTime;
 
     static NetworkView()
     {
@@ -27,6 +29,10 @@ public sealed class NetworkView : Component
     public bool IsSceneView => m_viewId > 0 && m_viewId < ProtocolLimits.SCENE_VIEW_ID_END;
     public bool IsInstantiated { get; private set; }
     public IReadOnlyList<INetworkObservable> ObservedComponents => m_observed;
+    /// <summary>The sending side of this view's stream: only values that changed lately go out.</summary>
+    internal ObservedStateEncoder Encoder { get; } = new();
+    /// <summary>The receiving side: the last value of every field, so an entry of changed values gives the whole record.</summary>
+    internal ObservedStateDecoder Decoder { get; } = new();
 
     private static NetworkService Service => NetworkService.Current;
 
@@ -69,10 +75,31 @@ public sealed class NetworkView : Component
         IsInstantiated = false;
     }
 
-    public void Observe(INetworkObservable observable)
+    /// <summary>
+    /// Streams <paramref name="observable"/>'s values with the view's. <paramref name="first"/> puts them ahead of the
+    /// others: the transform smoother's position, which changes every tick, then takes the cheapest place in the entry.
+    /// </summary>
+    public void Observe(INetworkObservable observable, bool first = false)
     {
-        if (!m_observed.Contains(observable))
+        if (m_observed.Contains(observable))
+            return;
+        if (first)
+            m_observed.Insert(0, observable);
+        else
             m_observed.Add(observable);
+    }
+
+    /// <summary>
+    /// Whether a received sample is older than one already applied from the same sender (datagrams can arrive out of
+    /// order); a sample from another sender (a new master) is always taken.
+    /// </summary>
+    internal bool IsStale(int sender, float sentTime)
+    {
+        if (sender == m_lastSender && sentTime <= m_lastSentTime)
+            return true;
+        m_lastSender = sender;
+        m_lastSentTime = sentTime;
+        return false;
     }
 
     /// <summary>Answers calls named <paramref name="method"/> on this view. Registered by the components of the object.</summary>

@@ -18,6 +18,8 @@ public sealed class SnapshotInterpolator
     public float Delay { get; set; } = 2f / 60f;
     public float SnapDistance { get; set; } = 3f;
     public int Count => m_samples.Count;
+    /// <summary>The newest sample's position (call only when <see cref="Count"/> is above 0).</summary>
+    public Vector3 Newest => m_samples[^1].Position;
 
     public void Clear()
     {

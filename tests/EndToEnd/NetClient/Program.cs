@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Numerics;
 using Network;
@@ -49,7 +48,7 @@ public static class Program
         public int Run()
         {
             m_service.AddCallbackTarget(this);
-            m_service.StreamReceived += (_, _, viewId, payload) => m_lastValues[viewId] = BinaryPrimitives.ReadInt32LittleEndian(payload);
+            m_service.StreamReceived += (_, _, viewId, entry) => m_lastValues[viewId] = (int)StreamEntries.ReadBody(entry)[0]!;
             m_service.ObjectInstantiated += info =>
             {
                 if (info.IsRoomObject)
@@ -142,28 +141,30 @@ public static class Program
                 m_service.JoinRoom(roomName);
         }
 
+        private readonly WireWriter m_entry = new();
+
+        /// <summary>An entry body of one value: the view's counter.</summary>
+        private ReadOnlySpan<byte> Entry(int value)
+        {
+            StreamEntries.WriteBody(m_entry.Reset(), new object?[] { value });
+            return m_entry.Span;
+        }
+
         private void Stream(bool advance)
         {
             if (advance)
                 m_sequence++;
-            var payload = new byte[4];
             m_service.BeginStreamBatch((float)m_clock.Elapsed.TotalSeconds);
-            BinaryPrimitives.WriteInt32LittleEndian(payload, m_sequence);
-            m_service.AddStreamEntry(m_own!.ViewId, payload);
+            m_service.AddStreamEntry(m_own!.ViewId, Entry(m_sequence));
             if (m_service.IsMasterClient && m_roomObject != null)
-            {
-                BinaryPrimitives.WriteInt32LittleEndian(payload, -m_sequence);
-                m_service.AddStreamEntry(m_roomObject.ViewId, payload);
-            }
+                m_service.AddStreamEntry(m_roomObject.ViewId, Entry(-m_sequence));
             m_service.EndStreamBatch();
         }
 
         private void StreamRoomObject(int value)
         {
-            var payload = new byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(payload, value);
             m_service.BeginStreamBatch((float)m_clock.Elapsed.TotalSeconds);
-            m_service.AddStreamEntry(m_roomObject!.ViewId, payload);
+            m_service.AddStreamEntry(m_roomObject!.ViewId, Entry(value));
             m_service.EndStreamBatch();
         }
 

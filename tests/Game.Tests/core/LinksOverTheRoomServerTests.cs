@@ -80,8 +80,7 @@ public sealed class LinksOverTheRoomServerTests : GameTestBase
     private void Stream(int viewId, float sentTime, params object?[] values)
     {
         var writer = new WireWriter();
-        var stream = NetworkStream.ForWriting(writer, sentTime);
-        foreach (var v in values) stream.SendNext(v);
+        StreamEntries.WriteBody(writer, values);
         m_peer.BeginStreamBatch(sentTime);
         m_peer.AddStreamEntry(viewId, writer.ToArray());
         m_peer.EndStreamBatch();

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Network;
+
+namespace Server.Tests;
+
+/// <summary>
+/// The server's wire path: what a tick gathers for a client leaves as one datagram per channel (merged by the
+/// transport into one), streams relayed as they came; and relaying takes no memory once warm.
+/// </summary>
+public class WirePathTests
+{
+    private const int PLAYERS = 4;
+
+    private static CoreFixture RoomOfFour()
+    {
+        var f = new CoreFixture();
+        for (int actor = 1; actor <= PLAYERS; actor++)
+        {
+            f.Connect(actor, $"P{actor}");
+            if (actor == 1)
+                f.Create(1, "R");
+            else
+                f.Join(actor, "R");
+            f.Send(actor, new InstantiateMessage(actor * 1000 + 1, "Brindle_Character", Vector3.Zero, 0, false));
+            f.Send(actor, new InstantiateMessage(actor * 1000 + 2, "Follow_Pet", Vector3.Zero, 0, false));
+        }
+        f.Core.Tick();
+        return f;
+    }
+
+    /// <summary>A batch of the sender's racer and pet, and a call to all, in one envelope as a client's frame sends them.</summary>
+    private static byte[] Frame(int actor, float time)
+    {
+        var body = new WireWriter();
+        StreamEntries.WriteBody(body, new object?[] { new Vector3(time, 1.5f, 0), 0f, 3 });
+        var batch = new WireWriter();
+        StreamBatch.Begin(batch, time);
+        StreamBatch.WriteEntry(batch, actor * 1000 + 1, actor, body.Span);
+        StreamBatch.WriteEntry(batch, actor * 1000 + 2, actor, body.Span);
+        var envelope = new WireWriter();
+        Envelope.Begin(envelope, 1);
+        Envelope.Append(envelope, batch.Span);
+        Envelope.Append(envelope, new WireWriter().WriteMessage(new RpcMessage(actor * 1000 + 1, "RPCPlayerAttacked", RpcTarget.All, 0,
+            new object?[] { actor * 1000 + 1, 2001, Vector3.UnitX, 5f, false })).Span);
+        return envelope.ToArray();
+    }
+
+    [Fact]
+    public void What_a_tick_gathers_for_a_client_goes_out_as_one_datagram_per_channel()
+    {
+        var f = RoomOfFour();
+        f.Transport.Clear();
+        for (int actor = 1; actor <= PLAYERS; actor++)
+            f.Core.OnReceive(actor, Frame(actor, 1f + actor / 100f));
+        // Nothing leaves before the tick ends.
+        Assert.Empty(f.Transport.Datagrams);
+        f.Core.Tick();
+
+        for (int client = 1; client <= PLAYERS; client++)
+        {
+            var mine = f.Transport.Datagrams.Where(d => d.ClientId == client).ToList();
+            // One unreliable datagram with the three others' batches, one reliable datagram per room channel (the calls, each on its sender's).
+            var streams = Assert.Single(mine, d => !d.Reliable);
+            Assert.Equal(PLAYERS, mine.Count(d => d.Reliable));
+            Assert.Equal(Enumerable.Range(1, PLAYERS).Select(a => (int)TransportSettings.RoomChannelOf(a)).Order(), mine.Where(d => d.Reliable).Select(d => (int)d.Channel).Order());
+            var message = Assert.Single(f.Transport.Sent, m => m.ClientId == client && !m.Reliable);
+            var r = new WireReader(message.Data);
+            Assert.Equal(MessageType.StreamEvent, r.ReadType());
+            var senders = new List<int>();
+            while (!r.AtEnd)
+            {
+                var (sender, _, count) = StreamEvent.ReadBlockHeader(ref r);
+                senders.Add(sender);
+                for (int i = 0; i < count; i++)
+                {
+                    Assert.Equal(sender * 1000 + 1 + i, StreamEntries.ReadViewId(ref r, sender));
+                    StreamEntries.SkipBody(ref r);
+                }
+            }
+            Assert.Equal(Enumerable.Range(1, PLAYERS).Where(a => a != client), senders);
+            // The whole stream datagram for three senders' racers and pets.
+            Assert.InRange(streams.Data.Length, 40, 120);
+        }
+    }
+
+    private sealed class NullTransport : IServerTransport
+    {
+        public long Datagrams;
+        public void Send(int clientId, byte channel, ReadOnlySpan<byte> datagram, bool reliable) => Datagrams++;
+        public void Disconnect(int clientId) { }
+    }
+
+    [Fact]
+    public void Relaying_streams_and_calls_allocates_nothing_once_warm()
+    {
+        var transport = new NullTransport();
+        double now = 0;
+        var core = new ServerCore(transport, "test", () => now, _ => { });
+        // A room of four, built through envelopes as clients send them.
+        var envelope = new WireWriter();
+        void Send(int client, Action<WireWriter> write, byte serial)
+        {
+            var message = new WireWriter();
+            write(message);
+            Envelope.Begin(envelope, serial);
+            Envelope.Append(envelope, message.Span);
+            core.OnReceive(client, envelope.Span);
+        }
+        for (int actor = 1; actor <= PLAYERS; actor++)
+        {
+            core.OnConnected(actor, System.Net.IPAddress.Loopback);
+            Send(actor, w => w.WriteMessage(new HelloMessage($"P{actor}")), 0);
+            if (actor == 1)
+                Send(actor, w => w.WriteMessage(new CreateRoomMessage("R", 4, false, true, true, new PropertyTable(), new PropertyTable())), 0);
+            else
+                Send(actor, w => w.WriteMessage(new JoinRoomMessage("R", new PropertyTable())), 0);
+            Send(actor, w => w.WriteMessage(new InstantiateMessage(actor * 1000 + 1, "Brindle_Character", Vector3.Zero, 0, false)), 1);
+            Send(actor, w => w.WriteMessage(new InstantiateMessage(actor * 1000 + 2, "Follow_Pet", Vector3.Zero, 0, false)), 1);
+        }
+        var frames = Enumerable.Range(1, PLAYERS).Select(a => Frame(a, 1f)).ToArray();
+        void Play(int ticks)
+        {
+            for (int tick = 0; tick < ticks; tick++)
+            {
+                now += 1 / 60.0;
+                for (int actor = 1; actor <= PLAYERS; actor++)
+                    core.OnReceive(actor, frames[actor - 1]);
+                core.Tick();
+            }
+        }
+        Play(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Play(1000);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, core.Metrics.MessagesDropped);
+        Assert.Equal(1200 * PLAYERS, core.Metrics.StreamBlocksRelayed);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void A_clients_frame_of_calls_changes_and_streams_leaves_as_one_datagram()
+    {
+        using var cluster = new TestCluster();
+        using var relay = new NetRelay.UdpRelay(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, cluster.Server.Port));
+        var datagrams = new System.Collections.Concurrent.ConcurrentQueue<byte[]>();
+        relay.FromClient += (_, data) => datagrams.Enqueue(data);
+        var client = new NetworkService(manualMode: true) { NickName = "frame", ServerPort = relay.Port };
+        cluster.Clients.Add(client);
+        Assert.True(client.ConnectUsingSettings());
+        cluster.PumpUntil(() => client.IsConnectedAndReady, "connect");
+        client.CreateRoom("501", new RoomOptions { MaxPlayers = 4 });
+        cluster.PumpUntil(() => client.InRoom, "create");
+        var racer = client.Instantiate("Brindle_Character", Vector3.Zero, 0, roomObject: false)!;
+        cluster.PumpFor(100);
+
+        datagrams.Clear();
+        for (int i = 0; i < 10; i++)
+            client.Rpc(racer.ViewId, "RPCStep", RpcTarget.All, 0, i);
+        client.SetPlayerProperties(client.LocalPlayer, new PropertyTable { ["IS_READY"] = true });
+        var body = new WireWriter();
+        StreamEntries.WriteBody(body, new object?[] { 1, 2 });
+        client.BeginStreamBatch(1f);
+        client.AddStreamEntry(racer.ViewId, body.Span);
+        client.EndStreamBatch();
+        client.Flush();
+        Thread.Sleep(100);
+
+        // One datagram, and in it (the transport merges what one update sends) the frame's requests as one reliable
+        // packet and its streams as one unreliable packet, whatever acknowledgements ride along.
+        var kinds = TransportPackets(Assert.Single(datagrams));
+        Assert.Equal(1, kinds.Count(kind => kind is CHANNELED or RELIABLE_MERGED));
+        Assert.Equal(1, kinds.Count(kind => kind == UNRELIABLE));
+    }
+
+    private const int UNRELIABLE = 0, CHANNELED = 1, RELIABLE_MERGED = 2, MERGED = 13;
+
+    /// <summary>The packet kinds in a LiteNetLib datagram: one, or several after a merged header, each with a 2-byte size.</summary>
+    private static List<int> TransportPackets(byte[] datagram)
+    {
+        if ((datagram[0] & 0x1F) != MERGED)
+            return new List<int> { datagram[0] & 0x1F };
+        var kinds = new List<int>();
+        for (int at = 1; at + 2 <= datagram.Length;)
+        {
+            int size = BitConverter.ToUInt16(datagram, at);
+            kinds.Add(datagram[at + 2] & 0x1F);
+            at += 2 + size;
+        }
+        return kinds;
+    }
+}
