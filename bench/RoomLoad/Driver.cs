@@ -3,13 +3,16 @@ using System.Globalization;
 
 namespace RoomLoad;
 
-/// <summary>Starts the server and the workers, opens the streaming window for all at once, and merges their reports.</summary>
-public sealed class Driver(int rooms, int workers, int players, int rate, double seconds, bool withPets)
+/// <summary>
+/// Runs the same load twice in one run, first against the room server, then against the floor relay, each in fresh
+/// processes, and prints both with their ratios.
+/// </summary>
+public sealed class Driver(int rooms, int workers, int players, int rate, double seconds)
 {
     private sealed record Status(long AtMs, Dictionary<string, double> Values);
 
-    private readonly Stopwatch m_clock = Stopwatch.StartNew();
-    private readonly List<Status> m_status = new();
+    public sealed record Figures(string Name, int Clients, double Window, double CpuCores, double ServerRssMb, double SentPerClient, double DeliveredPerClient,
+        double Delivered, double UpPerClient, double DownPerClient, double UpWithIp, double DownWithIp, double P50, double P99, long Samples);
 
     private static string RepoRoot()
     {
@@ -19,115 +22,143 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
         return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 
-    private static Process Start(string dll, string arguments, bool stdin)
+    private static Process Start(string dll, string arguments, bool stdin) => Process.Start(new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
     {
-        var info = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardInput = stdin,
-            UseShellExecute = false,
-        };
-        return Process.Start(info)!;
-    }
+        RedirectStandardOutput = true,
+        RedirectStandardInput = stdin,
+        RedirectStandardError = true,
+        UseShellExecute = false,
+    })!;
 
     private static Dictionary<string, double> Pairs(string line) => line.Split(' ').Skip(1).Select(p => p.Split('='))
         .Where(p => p.Length == 2 && double.TryParse(p[1], CultureInfo.InvariantCulture, out _))
         .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
 
-    public int Run()
+    public int Run(string? only)
     {
         string configuration = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
         string serverDll = Path.Combine(RepoRoot(), "src/Server/bin", configuration, "net10.0/Server.dll");
         string selfDll = typeof(Driver).Assembly.Location;
-        using var server = Start(serverDll, "--port 0 --address 127.0.0.1 --region bench --status 1", stdin: false);
+        Figures? ours = null, floor = null;
+        if (only is null or "server")
+            ours = Phase("room server", Start(serverDll, "--port 0 --address 127.0.0.1 --region bench --status 1 --http-port off", stdin: false), selfDll, "--worker");
+        if (only is null or "floor")
+            floor = Phase("floor relay", Start(selfDll, "--floor-server --status 1", stdin: false), selfDll, "--floor-worker");
+        if (ours == null && floor == null)
+            return 1;
+
+        Console.WriteLine();
+        Console.WriteLine($"load: {rooms} rooms x {players} clients at {rate}/s, each client streaming a racer and its pet (the master also the egg), {workers} worker processes, {seconds:F0} s measured");
+        Console.WriteLine($"{"",-12} {"CPU cores",10} {"per room",10} {"delivered",10} {"up B/s",8} {"down B/s",9} {"up+IP",8} {"down+IP",8} {"p50 ms",8} {"p99 ms",8} {"RSS MB",8}");
+        foreach (var f in new[] { ours, floor })
+            if (f != null)
+                Console.WriteLine($"{f.Name,-12} {f.CpuCores,10:F2} {f.CpuCores / rooms * 1000,9:F2}m {f.Delivered * 100,9:F1}% {f.UpPerClient,8:F0} {f.DownPerClient,9:F0} " +
+                    $"{f.UpWithIp,8:F0} {f.DownWithIp,8:F0} {f.P50,8:F2} {f.P99,8:F2} {f.ServerRssMb,8:F0}");
+        if (ours != null && floor != null)
+            Console.WriteLine($"ratio server/floor: CPU per room {ours.CpuCores / floor.CpuCores:F2}, p99 latency {ours.P99 / floor.P99:F2}, p50 latency {ours.P50 / floor.P50:F2}, " +
+                $"down bytes {ours.DownPerClient / floor.DownPerClient:F2}, up bytes {ours.UpPerClient / floor.UpPerClient:F2}");
+        Console.WriteLine("bytes are the transport's payload with its own headers; +IP adds 28 bytes of IP and UDP per datagram; delivered counts racer entries received out of those sent to each client");
+        return 0;
+    }
+
+    private Figures? Phase(string name, Process server, string selfDll, string workerMode)
+    {
+        var clock = Stopwatch.StartNew();
+        var status = new List<Status>();
         string? first = server.StandardOutput.ReadLine();
         if (first == null || !first.StartsWith("LISTENING"))
-            throw new InvalidOperationException($"server did not start: {first}");
+        {
+            Console.WriteLine($"{name} did not start: {first} {server.StandardError.ReadToEnd()}");
+            return null;
+        }
         int port = int.Parse(first.Split(' ')[1]);
-        var serverReader = new Thread(() =>
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        new Thread(() =>
         {
             while (server.StandardOutput.ReadLine() is { } line)
                 if (line.StartsWith("STATUS"))
-                    lock (m_status) m_status.Add(new Status(m_clock.ElapsedMilliseconds, Pairs(line)));
-        }) { IsBackground = true };
-        serverReader.Start();
+                    lock (status) status.Add(new Status(clock.ElapsedMilliseconds, Pairs(line)));
+        }) { IsBackground = true }.Start();
 
         var procs = new List<Process>();
-        int remaining = rooms;
-        for (int w = 0; w < workers && remaining > 0; w++)
+        try
         {
-            int mine = (int)Math.Ceiling(remaining / (double)(workers - w));
-            remaining -= mine;
-            procs.Add(Start(selfDll, $"--worker --server 127.0.0.1:{port} --index {w} --rooms {mine} --players {players} --rate {rate} --seconds {seconds.ToString(CultureInfo.InvariantCulture)}{(withPets ? " --pets" : "")}", stdin: true));
-        }
-        int clients = 0;
-        foreach (var p in procs)
-        {
-            string? ready = p.StandardOutput.ReadLine();
-            if (ready == null || !ready.StartsWith("READY"))
+            int remaining = rooms;
+            for (int w = 0; w < workers && remaining > 0; w++)
             {
-                Console.WriteLine($"worker failed: {ready}");
-                foreach (var q in procs) q.Kill();
-                server.Kill();
-                return 1;
+                int mine = (int)Math.Ceiling(remaining / (double)(workers - w));
+                remaining -= mine;
+                var p = Start(selfDll, $"{workerMode} --server 127.0.0.1:{port} --index {w} --rooms {mine} --players {players} --rate {rate} --seconds {seconds.ToString(CultureInfo.InvariantCulture)}", stdin: true);
+                p.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  worker: {e.Data}"); };
+                p.BeginErrorReadLine();
+                procs.Add(p);
             }
-            clients += int.Parse(ready.Split(' ')[1]);
-        }
-        long goAt = m_clock.ElapsedMilliseconds;
-        foreach (var p in procs)
-        {
-            p.StandardInput.WriteLine("GO");
-            p.StandardInput.Flush();
-        }
-        var results = procs.Select(p => p.StandardOutput.ReadLine() ?? "").ToList();
-        long endAt = m_clock.ElapsedMilliseconds;
-        foreach (var p in procs)
-            p.WaitForExit();
-        server.Kill();
-
-        var latency = new LatencyHistogram();
-        double window = 0, sentMessages = 0, recvEntries = 0, sentBytes = 0, recvBytes = 0, sentPackets = 0, recvPackets = 0;
-        foreach (var line in results)
-        {
-            if (!line.StartsWith("RESULT"))
+            int clients = 0;
+            foreach (var p in procs)
             {
-                Console.WriteLine($"worker failed: {line}");
-                return 1;
+                string? ready = p.StandardOutput.ReadLine();
+                if (ready == null || !ready.StartsWith("READY"))
+                {
+                    Console.WriteLine($"{name}: worker failed: {ready}");
+                    return null;
+                }
+                clients += int.Parse(ready.Split(' ')[1]);
             }
-            var values = Pairs(line);
-            window = Math.Max(window, values["window"]);
-            sentMessages += values["sentMessages"];
-            recvEntries += values["recvEntries"];
-            sentBytes += values["sentBytes"];
-            recvBytes += values["recvBytes"];
-            sentPackets += values["sentPackets"];
-            recvPackets += values["recvPackets"];
-            latency.Merge(line[(line.IndexOf("latency=", StringComparison.Ordinal) + 8)..]);
-        }
+            long goAt = clock.ElapsedMilliseconds;
+            foreach (var p in procs)
+            {
+                p.StandardInput.WriteLine("GO");
+                p.StandardInput.Flush();
+            }
+            var results = procs.Select(p => p.StandardOutput.ReadLine() ?? "").ToList();
+            long endAt = clock.ElapsedMilliseconds;
+            foreach (var p in procs)
+                p.WaitForExit();
 
-        List<Status> samples;
-        lock (m_status)
-            samples = m_status.Where(s => s.AtMs >= goAt + 1500 && s.AtMs <= endAt - 200).ToList();
-        string serverLine = "server: not enough status samples";
-        if (samples.Count >= 2)
-        {
-            var (a, b) = (samples[0], samples[^1]);
-            double dt = (b.AtMs - a.AtMs) / 1000.0;
-            double cpu = (b.Values["cpuMs"] - a.Values["cpuMs"]) / 1000.0 / dt;
-            serverLine = $"server: CPU {cpu * 100:F0}% of one core, received {(b.Values["recv"] - a.Values["recv"]) / dt:F0} msg/s, " +
-                $"sent {(b.Values["sent"] - a.Values["sent"]) / dt:F0} msg/s, in {(b.Values["bytesRecv"] - a.Values["bytesRecv"]) / dt / 1e6:F2} MB/s, " +
-                $"out {(b.Values["bytesSent"] - a.Values["bytesSent"]) / dt / 1e6:F2} MB/s, dropped {b.Values["dropped"]}";
+            var latency = new LatencyHistogram();
+            double window = 0, sentMessages = 0, recvEntries = 0, sentBytes = 0, recvBytes = 0, sentPackets = 0, recvPackets = 0;
+            foreach (var line in results)
+            {
+                if (!line.StartsWith("RESULT"))
+                {
+                    Console.WriteLine($"{name}: worker failed: {line}");
+                    return null;
+                }
+                var v = Pairs(line);
+                window = Math.Max(window, v["window"]);
+                sentMessages += v["sentMessages"];
+                recvEntries += v["recvEntries"];
+                sentBytes += v["sentBytes"];
+                recvBytes += v["recvBytes"];
+                sentPackets += v["sentPackets"];
+                recvPackets += v["recvPackets"];
+                latency.Merge(line[(line.IndexOf("latency=", StringComparison.Ordinal) + 8)..]);
+            }
+            List<Status> samples;
+            lock (status)
+                samples = status.Where(s => s.AtMs >= goAt + 1500 && s.AtMs <= endAt - 200).ToList();
+            double cpu = double.NaN, rss = double.NaN;
+            if (samples.Count >= 2)
+            {
+                var (a, b) = (samples[0], samples[^1]);
+                cpu = (b.Values["cpuMs"] - a.Values["cpuMs"]) / (b.AtMs - a.AtMs);
+                rss = b.Values["rssBytes"] / 1e6;
+            }
+            const int IP_UDP = 28;
+            double expected = clients * (players - 1) * rate * window;
+            var figures = new Figures(name, clients, window, cpu, rss, sentMessages / clients / window, recvEntries / clients / window, recvEntries / expected,
+                sentBytes / clients / window, recvBytes / clients / window, (sentBytes + IP_UDP * sentPackets) / clients / window,
+                (recvBytes + IP_UDP * recvPackets) / clients / window, latency.Percentile(0.5), latency.Percentile(0.99), latency.Count);
+            Console.WriteLine($"{name}: {clients} clients, CPU {cpu:F2} cores, delivered {figures.Delivered * 100:F1}%, down {figures.DownPerClient:F0} B/s per client, p50 {figures.P50:F2} ms, p99 {figures.P99:F2} ms");
+            return figures;
         }
-        double expected = clients * (players - 1) * rate * window;
-        const int IP_UDP_HEADER = 28;
-        Console.WriteLine($"streams: racer{(withPets ? " + pet per client, egg from the master" : " per client")}");
-        Console.WriteLine($"rooms {rooms} x {players} clients ({clients} clients in {procs.Count} worker processes), {rate}/s for {window:F1} s measured");
-        Console.WriteLine(serverLine);
-        Console.WriteLine($"per client: sent {sentMessages / clients / window:F1} msg/s, received {recvEntries / clients / window:F1} racer entries/s " +
-            $"({recvEntries / expected * 100:F1}% of the {(players - 1) * rate}/s sent to it)");
-        Console.WriteLine($"per client bytes/s (transport payload incl. LiteNetLib header): up {sentBytes / clients / window:F0}, down {recvBytes / clients / window:F0}; " +
-            $"with IP+UDP headers: up {(sentBytes + IP_UDP_HEADER * sentPackets) / clients / window:F0}, down {(recvBytes + IP_UDP_HEADER * recvPackets) / clients / window:F0}");
-        Console.WriteLine($"relay latency (sender clock to receiver poll): p50 {latency.Percentile(0.5):F2} ms, p99 {latency.Percentile(0.99):F2} ms, max bucket {latency.Percentile(1.0):F2} ms, samples {latency.Count}");
-        return 0;
+        finally
+        {
+            foreach (var p in procs)
+                if (!p.HasExited) p.Kill();
+            if (!server.HasExited) server.Kill();
+            server.WaitForExit();
+        }
     }
 }

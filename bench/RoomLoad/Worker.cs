@@ -1,21 +1,22 @@
 using System.Diagnostics;
+using System.Net;
 using Network;
 
 namespace RoomLoad;
 
 /// <summary>
-/// One client process of the load run: many clients in manual transport mode, all driven from this one thread, in
-/// rooms of four. Each client streams one racer view at the given rate; every received stream entry gives a latency sample.
+/// One client process of the load run against the room server: many clients in manual transport mode, all driven from
+/// this one thread, in rooms of four, each room from a loopback address of its own. Each client streams a race's
+/// views at the given rate; every racer entry received gives a relay latency sample.
 /// </summary>
-public sealed class Worker(string host, int port, int workerIndex, int rooms, int playersPerRoom, int rate, double seconds, bool withPets)
+public sealed class Worker(string host, int port, int workerIndex, int rooms, int playersPerRoom, int rate, double seconds)
 {
     private sealed class Client
     {
         public required NetworkService Service;
         public required string Room;
         public required bool Creates;
-        public NetworkObjectInfo? View;
-        public NetworkObjectInfo? Pet;
+        public GameStreams? Streams;
         public double NextSend;
         public int Tick;
     }
@@ -23,26 +24,25 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
     private readonly List<Client> m_clients = new();
     private readonly LatencyHistogram m_latency = new();
     private readonly Stopwatch m_clock = Stopwatch.StartNew();
-    private const int EGG_SCENE_VIEW_ID = 5;
     private bool m_measuring;
-    private long m_streamEntriesReceived;
+    private long m_racerEntriesReceived;
 
     public int Run()
     {
         for (int r = 0; r < rooms; r++)
         {
+            int room = workerIndex * 10_000 + r;
+            var address = IPAddress.Parse($"127.10.{room / 250 % 250}.{room % 250 + 1}");
             for (int p = 0; p < playersPerRoom; p++)
             {
-                var service = new NetworkService(manualMode: true) { NickName = $"w{workerIndex}r{r}p{p}", EnableTransportStatistics = true };
+                var service = new NetworkService(manualMode: true) { NickName = $"w{workerIndex}r{r}p{p}", EnableTransportStatistics = true, LocalAddress = address };
                 var client = new Client { Service = service, Room = $"w{workerIndex}-{r}", Creates = p == 0 };
-                service.StreamReceived += (_, _, viewId, payload) =>
+                service.StreamReceived += (_, sentTime, viewId, _) =>
                 {
-                    // Only racer entries carry the sender's clock.
-                    if (!m_measuring || viewId == EGG_SCENE_VIEW_ID || viewId % ProtocolLimits.VIEW_IDS_PER_ACTOR != 1)
+                    if (!m_measuring || viewId % ProtocolLimits.VIEW_IDS_PER_ACTOR != 1)
                         return;
-                    m_streamEntriesReceived++;
-                    long sent = RacerPayload.SentTimestamp(payload);
-                    m_latency.Add((Stopwatch.GetTimestamp() - sent) * 1000.0 / Stopwatch.Frequency);
+                    m_racerEntriesReceived++;
+                    m_latency.Add(Latency.Since(sentTime));
                 };
                 service.Connect(host, port);
                 m_clients.Add(client);
@@ -50,7 +50,7 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
         }
 
         // Join phase: creators first, then the others retry until the room exists.
-        var joinDeadline = m_clock.Elapsed.TotalSeconds + 60;
+        var joinDeadline = m_clock.Elapsed.TotalSeconds + 90;
         while (!m_clients.All(c => c.Service.InRoom && c.Service.PlayerList.Count == playersPerRoom))
         {
             if (m_clock.Elapsed.TotalSeconds > joinDeadline)
@@ -74,84 +74,111 @@ public sealed class Worker(string host, int port, int workerIndex, int rooms, in
         }
         foreach (var c in m_clients)
         {
-            c.View = c.Service.Instantiate("Brindle_Character", default, 0, roomObject: false);
-            if (withPets)
-                c.Pet = c.Service.Instantiate("Follow_Pet", default, 0, roomObject: false);
+            c.Service.Instantiate("Brindle_Character", default, 0, roomObject: false);
+            c.Service.Instantiate("Follow_Pet", default, 0, roomObject: false);
+            c.Streams = new GameStreams(c.Service.LocalPlayer.ActorNumber, c.Service.NickName.GetHashCode());
         }
         Console.WriteLine($"READY {m_clients.Count}");
         Console.Out.Flush();
         if (Console.ReadLine() != "GO")
             return 1;
 
-        double interval = 1.0 / rate;
-        double start = m_clock.Elapsed.TotalSeconds;
-        var random = new Random(workerIndex);
-        foreach (var c in m_clients)
-            c.NextSend = start + random.NextDouble() * interval;
-        long[] sentBytes = new long[2], recvBytes = new long[2], sentPackets = new long[2], recvPackets = new long[2];
-        long sentMessages0 = 0;
-        bool windowOpen = false;
-        double windowStart = 0;
-        long passes = 0;
-        while (true)
+        var result = Streaming(rate, seconds, m_clients.Count, () =>
         {
-            double now = m_clock.Elapsed.TotalSeconds;
-            if (!windowOpen && now - start >= 1.0)
-            {
-                // The first second warms up; the measured window starts here.
-                windowOpen = true;
-                m_measuring = true;
-                windowStart = now;
-                Snapshot(sentBytes, recvBytes, sentPackets, recvPackets, 0);
-                sentMessages0 = m_clients.Sum(c => c.Service.MessagesSent);
-            }
-            if (now - start >= seconds + 1.0)
-                break;
+            foreach (var c in m_clients)
+                c.Service.Poll();
+        }, (now, interval) =>
+        {
             foreach (var c in m_clients)
             {
-                c.Service.Poll();
-                if (now >= c.NextSend)
-                {
-                    c.NextSend += interval;
-                    c.Service.BeginStreamBatch((float)now);
-                    c.Service.AddStreamEntry(c.View!.ViewId, RacerPayload.Build(c.Tick));
-                    if (c.Pet != null)
-                        c.Service.AddStreamEntry(c.Pet.ViewId, RacerPayload.Pet(c.View.ViewId, c.Tick));
-                    if (withPets && c.Service.IsMasterClient)
-                        c.Service.AddStreamEntry(EGG_SCENE_VIEW_ID, RacerPayload.Egg(c.Tick));
-                    c.Tick++;
-                    c.Service.EndStreamBatch();
-                    c.Service.Flush();
-                }
+                if (now < c.NextSend)
+                    continue;
+                c.NextSend += interval;
+                var service = c.Service;
+                service.BeginStreamBatch(Latency.Now());
+                c.Streams!.Write(c.Tick++, service.IsMasterClient, (viewId, body) => service.AddStreamEntry(viewId, body));
+                service.EndStreamBatch();
+                service.Flush();
             }
-            passes++;
-        }
-        double window = m_clock.Elapsed.TotalSeconds - windowStart;
-        Snapshot(sentBytes, recvBytes, sentPackets, recvPackets, 1);
-        long sentMessages = m_clients.Sum(c => c.Service.MessagesSent) - sentMessages0;
-        Console.WriteLine(string.Join(" ",
-            "RESULT",
-            $"clients={m_clients.Count}",
-            $"window={window:F3}",
-            $"passes={passes}",
-            $"sentMessages={sentMessages}",
-            $"recvEntries={m_streamEntriesReceived}",
-            $"sentBytes={sentBytes[1] - sentBytes[0]}",
-            $"recvBytes={recvBytes[1] - recvBytes[0]}",
-            $"sentPackets={sentPackets[1] - sentPackets[0]}",
-            $"recvPackets={recvPackets[1] - recvPackets[0]}",
-            $"latency={m_latency.Serialize()}"));
+        }, seed: workerIndex, m_clients.Select(c => (Action<double>)(start => c.NextSend = start)).ToList(),
+            measuring => m_measuring = measuring,
+            () => (m_clients.Sum(c => c.Service.TransportBytesSent), m_clients.Sum(c => c.Service.TransportBytesReceived),
+                m_clients.Sum(c => c.Service.TransportPacketsSent), m_clients.Sum(c => c.Service.TransportPacketsReceived),
+                m_clients.Sum(c => c.Service.MessagesSent)));
+        Console.WriteLine(result.Format(m_racerEntriesReceived, m_latency));
         Console.Out.Flush();
         foreach (var c in m_clients)
             c.Service.Dispose();
         return 0;
     }
 
-    private void Snapshot(long[] sentBytes, long[] recvBytes, long[] sentPackets, long[] recvPackets, int slot)
+    /// <summary>The measured streaming window: a warm-up second, then <paramref name="seconds"/> of sends at the rate.</summary>
+    public static WindowResult Streaming(int rate, double seconds, int clients, Action poll, Action<double, double> send, int seed,
+        List<Action<double>> startAt, Action<bool> setMeasuring, Func<(long Up, long Down, long PacketsUp, long PacketsDown, long Messages)> counters)
     {
-        sentBytes[slot] = m_clients.Sum(c => c.Service.TransportBytesSent);
-        recvBytes[slot] = m_clients.Sum(c => c.Service.TransportBytesReceived);
-        sentPackets[slot] = m_clients.Sum(c => c.Service.TransportPacketsSent);
-        recvPackets[slot] = m_clients.Sum(c => c.Service.TransportPacketsReceived);
+        var clock = Stopwatch.StartNew();
+        double interval = 1.0 / rate;
+        double start = clock.Elapsed.TotalSeconds;
+        var random = new Random(seed);
+        foreach (var set in startAt)
+            set(start + random.NextDouble() * interval);
+        bool windowOpen = false;
+        double windowStart = 0;
+        (long Up, long Down, long PacketsUp, long PacketsDown, long Messages) first = default;
+        while (true)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            if (!windowOpen && now - start >= 1.0)
+            {
+                windowOpen = true;
+                setMeasuring(true);
+                windowStart = now;
+                first = counters();
+            }
+            if (now - start >= seconds + 1.0)
+                break;
+            poll();
+            send(now, interval);
+            // A millisecond's rest between passes: the clients' sockets are read a thousand times a second, and the
+            // workers leave the machine's cores to the server they measure.
+            Thread.Sleep(1);
+        }
+        setMeasuring(false);
+        var last = counters();
+        return new WindowResult(clients, clock.Elapsed.TotalSeconds - windowStart, last.Up - first.Up, last.Down - first.Down,
+            last.PacketsUp - first.PacketsUp, last.PacketsDown - first.PacketsDown, last.Messages - first.Messages);
     }
+}
+
+/// <summary>One worker's counts over the measured window, as the RESULT line the driver merges.</summary>
+public sealed record WindowResult(int Clients, double Window, long SentBytes, long ReceivedBytes, long SentPackets, long ReceivedPackets, long SentMessages)
+{
+    public string Format(long racerEntries, LatencyHistogram latency) => string.Join(" ",
+        "RESULT",
+        $"clients={Clients}",
+        $"window={Window:F3}",
+        $"sentMessages={SentMessages}",
+        $"recvEntries={racerEntries}",
+        $"sentBytes={SentBytes}",
+        $"recvBytes={ReceivedBytes}",
+        $"sentPackets={SentPackets}",
+        $"recvPackets={ReceivedPackets}",
+        $"latency={latency.Serialize()}");
+}
+
+/// <summary>
+/// Relay latency from the sender's clock: the system's monotonic clock in milliseconds, the same in every process of the
+/// run, of which streams carry the low 16 bits.
+/// </summary>
+public static class Latency
+{
+    private static long Milliseconds => Stopwatch.GetTimestamp() * 1000 / Stopwatch.Frequency;
+
+    /// <summary>The clock for a batch's sent time: its milliseconds modulo 65,536, in seconds.</summary>
+    public static float Now() => Milliseconds % 65536 / 1000f;
+
+    /// <summary>Milliseconds since <paramref name="sentTime"/>, a sent time as a receiver has it (unwrapped or not).</summary>
+    public static double Since(float sentTime) => Since((ushort)(long)Math.Round(sentTime * 1000.0));
+
+    public static double Since(ushort sentMilliseconds) => (ushort)(Milliseconds - sentMilliseconds);
 }
