@@ -18,15 +18,15 @@ public sealed class CommandLine
         new("--gallery", null, "open the UI gallery scene", (c, _) => c.Gallery = true),
         new("--sandbox", null, "open the racer test course (keyboard: arrows/space/Z and WASD/F/R)", (c, _) => c.Sandbox = true),
         new("--sandbox-demo", null, "the racer test course with a scripted punch, stun, dash and dodge", (c, _) => c.Sandbox = c.SandboxDemo = true),
-        new("--width", "PIXELS", "window width (default 1280)", (c, v) => c.Width = (int)ParseFloat("--width", v!, 64, 8192)),
-        new("--height", "PIXELS", "window height (default 720)", (c, v) => c.Height = (int)ParseFloat("--height", v!, 64, 8192)),
-        new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = (int)ParseFloat("--frames", v!, 1, int.MaxValue)),
+        new("--width", "PIXELS", "window width (default 1280)", (c, v) => c.Width = ParseWhole("--width", v!, 64, 8192)),
+        new("--height", "PIXELS", "window height (default 720)", (c, v) => c.Height = ParseWhole("--height", v!, 64, 8192)),
+        new("--frames", "COUNT", "headless: stop after COUNT frames", (c, v) => c.Frames = ParseWhole("--frames", v!, 1, int.MaxValue)),
         new("--data-dir", "PATH", "where preferences and saves are kept", (c, v) => c.DataDir = v),
         new("--local-play", null, "start straight into a local race (no room service)", (c, _) => c.LocalPlay = true),
         new("--server", "HOST:PORT", "use this room server instead of the embedded one", (c, v) => c.Server = NetworkStartup.TryParseServer(v, out _, out _) ? v : throw new ArgumentException($"--server expects HOST:PORT, not '{v}'")),
-        new("--map", "INDEX", "local play: race on the map with this index (see MapSettings)", (c, v) => c.MapIndex = (int)ParseFloat("--map", v!, 0, 9999)),
-        new("--bots", "COUNT", "local play: bots racing beside the local racer (0-3), or 4 for a race of bots alone", (c, v) => c.Bots = (int)ParseFloat("--bots", v!, 0, 4)),
-        new("--seed", "NUMBER", "seed the game's random draws, so a race with bots can be replayed (with --screenshot, frame for frame)", (c, v) => c.Seed = (int)ParseFloat("--seed", v!, 0, int.MaxValue)),
+        new("--map", "INDEX", "local play: race on the map with this index (see MapSettings)", (c, v) => c.MapIndex = ParseWhole("--map", v!, 0, 9999)),
+        new("--bots", "COUNT", "local play: bots racing beside the local racer (0-3), or 4 for a race of bots alone", (c, v) => c.Bots = ParseWhole("--bots", v!, 0, 4)),
+        new("--seed", "NUMBER", "seed the game's random draws, so a race with bots can be replayed (with --screenshot, frame for frame)", (c, v) => c.Seed = ParseWhole("--seed", v!, 0, int.MaxValue)),
         new("--report-bots", "SECONDS", "debug: during a race, print the racers, the bots and this client's bot brains that often", (c, v) => c.ReportBots = ParseFloat("--report-bots", v!, 0.1f, 3600)),
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
         new("--home-script", "STEPS", "development: play the home screens by a script (see HomeScriptDriver), reporting on stdout",
@@ -37,6 +37,9 @@ public sealed class CommandLine
         new("--uncapped", null, "no vertical sync or 60 Hz pacing: draw as fast as the machine allows (for measuring)", (c, _) => c.Uncapped = true),
         new("--quick-play", null, "debug: start a local race as soon as the title screen opens", (c, _) => c.QuickPlay = true),
         new("--debug", null, "debug: the debug panel, open from the start (F12 shows and hides it)", (c, _) => c.Debug = true),
+        new("--language", "CODE", "the texts in this language (en, ja), kept as if chosen in the options", (c, v) =>
+            c.Language = PlayerOptions.LANGUAGES.Contains(v) ? v : throw new ArgumentException($"--language expects one of {string.Join(", ", PlayerOptions.LANGUAGES)}, not '{v}'")),
+        new("--screen", "NAME", "open one screen alone with sample data (--screen list names them)", (c, v) => c.Screen = v),
         new("--help", null, "show this text", (c, _) => c.ShowHelp = true),
     };
 
@@ -64,6 +67,8 @@ public sealed class CommandLine
     public bool ShowFps { get; private set; }
     public string? FrameLogPath { get; private set; }
     public bool Uncapped { get; private set; }
+    public string? Screen { get; private set; }
+    public string? Language { get; private set; }
     public string? HomeScript { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
@@ -81,19 +86,41 @@ public sealed class CommandLine
             string? value = null;
             if (option.Value is not null)
             {
-                value = inline ?? (i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{arg} needs a value ({option.Value})"));
+                // The next word is the value unless it is the next option: a forgotten value never swallows an option.
+                value = inline ?? (i + 1 < args.Count && !IsOption(args[i + 1]) ? args[++i] : throw new ArgumentException($"{arg} needs a value ({option.Value})"));
                 if (value.Length == 0) throw new ArgumentException($"{arg} needs a value ({option.Value})");
             }
             else if (inline is not null) throw new ArgumentException($"{arg} takes no value");
             option.Apply(c, value);
         }
+        if (c.Frames is not null && !c.Headless) throw new ArgumentException("--frames counts the frames of a headless run; add --headless (a window runs until it is closed)");
         if (c.Headless && c.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a renderer; it cannot be combined with --headless");
         if (c.Headless && (c.ShowFps || c.FrameLogPath is not null || c.Uncapped))
             throw new ArgumentException("--fps, --frame-log and --uncapped measure drawn frames; they cannot be combined with --headless");
         return c;
     }
 
-    public static string Help => string.Join("\n", OPTIONS.Select(o => $"  {o.Name}{(o.Value is null ? "" : " " + o.Value),-12} {o.Help}"));
+    /// <summary>One line per option, the descriptions in one column.</summary>
+    public static string Help
+    {
+        get
+        {
+            static string Usage(Option o) => o.Value is null ? o.Name : o.Name + " " + o.Value;
+            int width = OPTIONS.Max(o => Usage(o).Length);
+            return string.Join("\n", OPTIONS.Select(o => $"  {Usage(o).PadRight(width)}  {o.Help}"));
+        }
+    }
+
+    /// <summary>"--name" or "--name=value"; a negative number ("-1") is a value, not an option.</summary>
+    private static bool IsOption(string word) => word.StartsWith("--", StringComparison.Ordinal);
+
+    /// <summary>A whole number in range; "2.5", "1e3" and "0x10" are refused rather than rounded.</summary>
+    private static int ParseWhole(string name, string value, int min, int max)
+    {
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new ArgumentException($"{name} expects a whole number from {min} to {max}, not '{value}'");
+        return n;
+    }
 
     private static float ParseFloat(string name, string value, float min, float max)
     {

@@ -26,9 +26,15 @@ public static class Program
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         // The framework's filtered lines stay off unless the saved logger filter turns them on; errors always show.
         Orvane.LoggerSettings.I.Setup();
-        bool offline = options.LocalPlay || options.Sandbox || options.Gallery;
+        if (options.MapIndex is { } wanted && MapRandomSettings.I.GetMapByIndex(wanted) is null)
+        {
+            Console.Error.WriteLine($"--map: no map has the index {wanted}; the maps are {string.Join(", ", MapSettings.I.MapModels.Select(m => m.MapIndex).Order())}");
+            return 2;
+        }
+        bool offline = options.LocalPlay || options.Sandbox || options.Gallery || options.Screen is not null;
         var match = GameSetup.Install(offline ? null : StartRoomService(options.Server));
         GalleryScene.Register();
+        if (options.Language is { } language) PlayerOptions.I.SetLanguage(language);
         if (options.AutoRun) match.Keyboard = new AutoRunKeyboard(match.Keyboard);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         if (options.HomeScript is { } script) HomeScriptDriver.Create(script);
@@ -40,16 +46,28 @@ public static class Program
         if (options.ReportBots is { } reportBots) BotRaceReport.Create(reportBots);
         if (options.LocalPlay || options.Sandbox) GameSettings.I.IsLocalPlay = true;
         if (options.Debug) GameSettings.I.UseDebugPanel = DebugPanel.OpenOnStart = true;
-        string firstScene = options.SandboxDemo ? RacerSandbox.DEMO_NAME
-            : options.Sandbox ? RacerSandbox.NAME
-            : options.Gallery ? GalleryScene.NAME
-            : options.LocalPlay ? SceneType.Play.ToString()
-            : SceneType.Splash.ToString();
+        ScreenCatalogue.Entry? screen = null;
+        if (options.Screen is { } screenName)
+        {
+            GameScreens.Register();
+            if (screenName == "list")
+            {
+                Console.WriteLine("Screens (--screen NAME):\n" + ScreenCatalogue.List());
+                return 0;
+            }
+            screen = ScreenCatalogue.Find(screenName);
+            if (screen is null)
+            {
+                Console.Error.WriteLine($"--screen: no screen is called '{screenName}'. Screens:\n{ScreenCatalogue.List()}");
+                return 2;
+            }
+        }
+        Action start = screen is not null ? screen.Open : () => SceneManager.LoadScene(FirstScene(options));
 
         if (options.Headless)
         {
             EngineLoop.RenderEnabled = false;
-            SceneManager.LoadScene(firstScene);
+            start();
             int frames = 0;
             Func<bool> done = () => Application.IsQuitting || options.Frames is { } n && ++frames > n;
             // A client of a room keeps to the clock: its timers are other players' timers too.
@@ -69,11 +87,18 @@ public static class Program
             IconPath = Path.Combine(Application.ContentRoot, "Art", "Icon.png"),
             ShowFps = options.ShowFps,
             FrameLogPath = options.FrameLogPath,
-            OnStarted = _ => SceneManager.LoadScene(firstScene),
+            OnStarted = _ => start(),
         });
         host.Run();
         return 0;
     }
+
+    private static string FirstScene(CommandLine options) =>
+        options.SandboxDemo ? RacerSandbox.DEMO_NAME
+        : options.Sandbox ? RacerSandbox.NAME
+        : options.Gallery ? GalleryScene.NAME
+        : options.LocalPlay ? SceneType.Play.ToString()
+        : SceneType.Splash.ToString();
 
     /// <summary>Steps the loop at 60 frames per second of real time, sleeping between frames.</summary>
     private static void RunPaced(Func<bool> done)

@@ -32,6 +32,15 @@ public sealed class FakeRoom : IRoomService
 
     public void Disconnect() => IsConnected = false;
 
+    public int RoomsLeft { get; private set; }
+
+    public void LeaveRoom()
+    {
+        if (!InRoom) return;
+        RoomsLeft++;
+        InRoom = false;
+    }
+
     public IReadOnlyDictionary<string, object?> LocalPlayerProperties => m_localProperties;
 
     public void SetLocalPlayerProperties(IReadOnlyDictionary<string, object?> properties)

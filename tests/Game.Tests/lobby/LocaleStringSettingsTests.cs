@@ -14,6 +14,13 @@ public class LocaleStringSettingsTests
         [LocaleStringKey.WinCountCondition] = ["{0}", "{1}"],
         [LocaleStringKey.DownloadAmount] = ["{0}", "{1}"],
         [LocaleStringKey.AdvertRewardIn] = ["{0}"],
+        [LocaleStringKey.PressAKey] = ["{0}"],
+        [LocaleStringKey.PressAButton] = ["{0}"],
+        [LocaleStringKey.BindingConflict] = ["{0}", "{1}"],
+        [LocaleStringKey.BindingReserved] = ["{0}"],
+        [LocaleStringKey.RaceTime] = ["{0}"],
+        [LocaleStringKey.SaveFailed] = ["{0}"],
+        [LocaleStringKey.SaveReset] = ["{0}"],
     };
 
     private static LocaleStringSettings LoadAsset(string language)

@@ -35,6 +35,8 @@ public static class Props
         s.Add("Goal_Flag", Draw(128, 224, GoalFlag), 0.2f, 1f);
         s.Add("Sign_Board", Draw(224, 192, c => Sign(c, 224)), 0.5f, 1f);
         s.Add("Sign_Board_Wide", Draw(384, 192, c => Sign(c, 384)), 0.5f, 1f);
+        s.Add("Sign_Arrow", Draw(224, 224, c => ArrowSign(c, up: false)), 0.5f, 1f);
+        s.Add("Sign_Arrow_Up", Draw(224, 224, c => ArrowSign(c, up: true)), 0.5f, 1f);
         s.Add("Stage_Podium", Draw(512, 224, Podium), 0.5f, 1f);
         s.Add("Stage_Backdrop", Draw(512, 512, StageBackdrop));
         s.Add("Stage_Curtain", Draw(192, 512, Curtain), 0f, 0f);
@@ -328,6 +330,21 @@ public static class Props
         c.Fill(RoundRect(22, 22, w - 44, 92, 10), H("FFF4DC"));
         c.Fill(RoundRect(22, 22, w - 44, 92, 10).Edge(2.5f), H("C08A50"));
         foreach (var x in new[] { 18f, w - 18f }) { c.Fill(Circle(x, 18, 3.5f), H("8A5A2E")); c.Fill(Circle(x, 118, 3.5f), H("8A5A2E")); }
+    }
+
+    /// <summary>A way-marker on a post: a wooden arrow pointing right (flip it for left) or up.</summary>
+    private static void ArrowSign(Canvas c, bool up)
+    {
+        Ink.Part(c, RoundRect(102, 120, 20, 102, 5), H("B07A44"), 3.5f, 3);
+        var arrow = up
+            ? Polygon(112, 8, 200, 84, 148, 84, 148, 132, 76, 132, 76, 84, 24, 84)
+            : Polygon(216, 72, 132, 8, 132, 40, 12, 40, 12, 104, 132, 104, 132, 136);
+        arrow = arrow.Blend(Circle(112, 72, 1), 3);
+        Ink.Part(c, arrow, H("FFC933"), 4, 6);
+        var inner = up ? Polygon(112, 26, 176, 78, 138, 78, 138, 122, 86, 122, 86, 78, 48, 78)
+            : Polygon(196, 72, 140, 28, 140, 50, 24, 50, 24, 94, 140, 94, 140, 116);
+        c.Fill(inner.Edge(2.5f), H("E89E1E"));
+        c.Fill(Circle(up ? 112 : 40, up ? 110 : 72, 4), H("8A5A2E"));
     }
 
     private static void Podium(Canvas c)

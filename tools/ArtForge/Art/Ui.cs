@@ -204,6 +204,7 @@ public static class Ui
             Ink.Part(c, RoundRect(26, 40, 12, 18, 3), H("4FA8FF"), 2.5f, 0);
         }),
         ("Play", c => { Ink.Part(c, Circle(32, 32, 27), H("5FD06A"), 3.5f, 3); WhiteIconSmall(c, Polygon(25, 18, 47, 32, 25, 46).Blend(Circle(30, 32, 1), 1)); }),
+        ("Pause", c => { Ink.Part(c, Circle(32, 32, 27), H("FFC933"), 3.5f, 3); WhiteIconSmall(c, RoundRect(20, 19, 9, 26, 3).Union(RoundRect(35, 19, 9, 26, 3))); }),
         ("Lock", c =>
         {
             Ink.Part(c, Arc(32, 26, 12, 180, 360, 6).Union(Capsule(20, 26, 20, 32, 3)).Union(Capsule(44, 26, 44, 32, 3)), H("B8BCC8"), 3, 0);

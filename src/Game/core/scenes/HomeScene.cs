@@ -17,11 +17,7 @@ public static class HomeScene
     public static void Build(Scene scene)
     {
         _ = App.I;
-        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
-        camera.BackgroundColor = UiStyle.SkyTop;
-        camera.OrthographicSize = 5f;
-        camera.GameObject.AddComponent<AudioListener>();
-        BuildScenery();
+        BuildBackdrop();
 
         UIBuilder.CreateEventSystem();
         var canvas = UIBuilder.CreateCanvas("Home Canvas");
@@ -69,6 +65,16 @@ public static class HomeScene
         dialog.SetCancelButton(close);
         root.GameObject.SetActive(false);
         return dialog;
+    }
+
+    /// <summary>The camera and the meadow behind every home screen (also behind the screens opened alone).</summary>
+    public static void BuildBackdrop()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.BackgroundColor = UiStyle.SkyTop;
+        camera.OrthographicSize = 5f;
+        camera.GameObject.AddComponent<AudioListener>();
+        BuildScenery();
     }
 
     /// <summary>The meadow of the race, still: sky, far and near hills, and a strip of ground under the buttons.</summary>

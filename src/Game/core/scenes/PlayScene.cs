@@ -52,6 +52,7 @@ public static class PlayScene
         var notices = UIBuilder.CreateStretched(canvas.Transform, "Notices");
         var results = ResultsDisplay.Build(canvas.Transform);
         CoinUIController.Build(canvas.Transform, visible: false);
+        PauseController.Build(canvas.Transform, match);
         ResourceManager.I?.Configure(null, Templates.Get(DashEnergyController.TEMPLATE_NAME), Templates.Get(NoticeDisplay.TEMPLATE_NAME));
 
         var controllerGo = new GameObject("Play Controller");

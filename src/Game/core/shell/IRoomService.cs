@@ -35,6 +35,8 @@ public interface IRoomService
     void DestroyAllRoomObjects();
     void DestroyPlayerObjects(int actorNumber);
     void Disconnect();
+    /// <summary>Leaves the current room (the race goes on for the others); nothing outside a room.</summary>
+    void LeaveRoom() { }
 
     /// <summary>Creates a template on every client of the room, owned by this client or by the room.</summary>
     GameObject Instantiate(Template template, Vector3 position, bool roomObject);

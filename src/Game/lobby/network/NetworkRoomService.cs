@@ -77,6 +77,11 @@ public sealed class NetworkRoomService : IRoomService, INetworkCallbacks
 
     public void Disconnect() => m_service.Disconnect();
 
+    public void LeaveRoom()
+    {
+        if (m_service.InRoom) m_service.LeaveRoom();
+    }
+
     public GameObject Instantiate(Template template, Vector3 position, bool roomObject)
     {
         if (!Templates.Contains(template.Name))
