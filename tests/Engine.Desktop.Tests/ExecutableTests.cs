@@ -22,17 +22,50 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--bogus" }, "Unknown option")]
     [InlineData(new[] { "--after" }, "needs a value")]
     [InlineData(new[] { "--after", "soon" }, "expects a number")]
-    [InlineData(new[] { "--width", "-5" }, "expects a number")]
+    [InlineData(new[] { "--width", "-5" }, "expects a whole number")]
     [InlineData(new[] { "--gallery=yes" }, "takes no value")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined")]
-    [InlineData(new[] { "--map", "meadow" }, "expects a number")]
+    [InlineData(new[] { "--map", "meadow" }, "expects a whole number")]
+    [InlineData(new[] { "--map", "2.5" }, "expects a whole number")]
+    [InlineData(new[] { "--map", "1e1" }, "expects a whole number")]
+    [InlineData(new[] { "--map", "--local-play" }, "--map needs a value")]
+    [InlineData(new[] { "--screenshot", "--after", "2" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--frames", "3" }, "add --headless")]
+    [InlineData(new[] { "--language", "fr" }, "expects one of en, ja")]
     [InlineData(new[] { "--win-after", "-1" }, "expects a number")]
-    [InlineData(new[] { "--bots", "5" }, "expects a number")]
+    [InlineData(new[] { "--bots", "5" }, "expects a whole number")]
     [InlineData(new[] { "--server", "localhost" }, "HOST:PORT")]
     [InlineData(new[] { "--headless", "--frame-log", "f.csv" }, "cannot be combined")]
     [InlineData(new[] { "--frame-log" }, "needs a value")]
     public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
         Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
+
+    [Fact]
+    public void Help_lists_every_option_with_the_descriptions_in_one_column()
+    {
+        var lines = CommandLine.Help.Split('\n');
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("--screen NAME"));
+        // Each line is "  --name VALUE", padding, two blanks, the description: the descriptions start in one column.
+        var columns = lines.Select(l => l.IndexOf("  ", 2, StringComparison.Ordinal)).Select((i, n) => lines[n].Length - lines[n][i..].TrimStart().Length).Distinct();
+        Assert.Single(columns);
+    }
+
+    [Theory]
+    [InlineData("--map", "9", "no map has the index 9")]
+    [InlineData("--screen", "nothing", "no screen is called 'nothing'")]
+    public async Task Names_the_settings_do_not_have_stop_the_executable_with_the_choices(string option, string value, string message)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), option, value, "--headless" }) psi.ArgumentList.Add(a);
+        psi.Environment["YOLKRUSH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), "yolkrush-args-data");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        _ = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.Equal(2, p.ExitCode);
+        Assert.Contains(message, await stderr);
+    }
 
     [Fact]
     public void Race_options_parse_into_their_settings()

@@ -14,13 +14,19 @@ public class NoticeTests : GameTestBase
         public void Log(TutorialProgress progress) => Logged.Add(progress);
     }
 
-    private static NoticeController BuildController()
+    /// <summary>The scene's notices in a race that has started and whose countdown is over (unless told otherwise).</summary>
+    private static NoticeController BuildController(bool started = true)
     {
         ResourceManager.I!.Configure(null, null, NoticeDisplay.CreateTemplate());
         var canvas = UIBuilder.CreateCanvas("Canvas");
         var controller = new GameObject("Notices").AddComponent<NoticeController>();
         controller.Configure(canvas.Transform);
         Frame();
+        if (started)
+        {
+            DomainEvents.Raise(new OnGameStarted());
+            Run(OpeningPerformance.GO_SHOWN_SECONDS + 0.05f);
+        }
         return controller;
     }
 
@@ -158,6 +164,53 @@ public class NoticeTests : GameTestBase
         Assert.True(c.TutorialNotice!.IsShown);
         Assert.Equal(NoticeController.GetDescription(NoticeType.TutorialDash), c.TutorialNotice.DisplayedText);
         Assert.Equal(new[] { TutorialProgress.DashBoard }, log.Logged);
+    }
+
+    [Fact]
+    public void A_tutorial_notice_asked_for_during_the_countdown_waits_until_go_has_faded_and_a_hide_cancels_it()
+    {
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
+        var c = BuildController(started: false);
+        DomainEvents.Raise(new RequestShowTutorialNotice(NoticeType.TutorialPunch));
+        Assert.Null(c.TutorialNotice);
+        DomainEvents.Raise(new OnGameStarted());
+        Run(OpeningPerformance.GO_SHOWN_SECONDS - 0.2f);
+        Assert.Null(c.TutorialNotice);
+        Run(0.3f);
+        Assert.True(c.TutorialNotice!.IsShown);
+        Assert.Equal(NoticeController.GetDescription(NoticeType.TutorialPunch), c.TutorialNotice.DisplayedText);
+
+        var other = BuildController(started: false);
+        DomainEvents.Raise(new RequestShowTutorialNotice(NoticeType.TutorialGrass));
+        DomainEvents.Raise(new RequestHideTutorialNotice());
+        DomainEvents.Raise(new OnGameStarted());
+        Run(OpeningPerformance.GO_SHOWN_SECONDS + 0.1f);
+        Assert.Null(other.TutorialNotice);
+    }
+
+    [Theory]
+    [InlineData(8f, NoticeType.TutorialEggAhead)]
+    [InlineData(-3f, NoticeType.TutorailNoEgg)]
+    public void The_egg_board_says_where_the_egg_is_and_changes_at_once_when_the_egg_is_picked_up_inside(float eggX, NoticeType first)
+    {
+        GameManager.I.Match.JoinGameType = JoinGameType.Tutorial;
+        var c = BuildController();
+        var egg = new GameObject("Egg").AddComponent<OpeningGiftController>();
+        egg.Transform.Position = new System.Numerics.Vector3(eggX, 0f, 0f);
+        var board = new GameObject("Board").AddComponent<TutorialNoticeTrigger>();
+        board.Configure(TutorialProgress.StartBoard, NoticeType.TutorialStart, hasEggChecker: true, isDashTutorialTrigger: false);
+        var racer = new GameObject("Racer").AddComponent<DemoScene>();
+        Frame();
+
+        board.OnBodyEntered(racer.GameObject);
+        Assert.Equal(NoticeController.GetDescription(first), c.TutorialNotice!.DisplayedText);
+        racer.OwnedGift.Value = new FakeEgg();
+        Assert.Equal(NoticeController.GetDescription(NoticeType.TutorialStart), c.TutorialNotice.DisplayedText);
+
+        // Outside the area the board no longer speaks for the egg.
+        board.OnBodyExited(racer.GameObject);
+        racer.OwnedGift.Value = null;
+        Assert.False(c.TutorialNotice.IsShown);
     }
 
     [Fact]

@@ -12,4 +12,5 @@ public enum NoticeType
     TutorialIce = 8,
     TutorialDash = 9,
     ChargeFullDashEnergy = 10,
+    TutorialEggAhead = 11,
 }

@@ -4,7 +4,8 @@ using R3;
 
 /// <summary>
 /// Shows the race notices: each type at most once per its limit time, none in the tutorial or after the
-/// winner is announced. In the tutorial the boards show and hide one persistent tutorial notice instead.
+/// winner is announced. In the tutorial the boards show and hide one persistent tutorial notice instead;
+/// one asked for during the countdown waits until "GO!" has faded, so the two never cover each other.
 /// </summary>
 public sealed class NoticeController : Behaviour
 {
@@ -13,6 +14,9 @@ public sealed class NoticeController : Behaviour
     private bool m_isGameFinished;
     private Transform? m_parent;
     private bool m_warnedNoTemplate;
+    private bool m_countdownOver;
+    private NoticeType? m_heldTutorialNotice;
+    private IDisposable? m_release;
 
     public NoticeDisplay? TutorialNotice => m_tutorialNotice;
     public bool IsGameFinished => m_isGameFinished;
@@ -26,6 +30,7 @@ public sealed class NoticeController : Behaviour
         DomainEvents.Register<RequestShowTutorialNotice>(HandleRequestShowTutorialNotice);
         DomainEvents.Register<RequestHideTutorialNotice>(HandleRequestHideTutorialNotice);
         DomainEvents.Register<OnPlayerWon>(HandleOnPlayerWon);
+        DomainEvents.Register<OnGameStarted>(HandleGameStarted);
     }
 
     protected override void OnDestroy()
@@ -34,6 +39,8 @@ public sealed class NoticeController : Behaviour
         DomainEvents.Unregister<RequestShowTutorialNotice>(HandleRequestShowTutorialNotice);
         DomainEvents.Unregister<RequestHideTutorialNotice>(HandleRequestHideTutorialNotice);
         DomainEvents.Unregister<OnPlayerWon>(HandleOnPlayerWon);
+        DomainEvents.Unregister<OnGameStarted>(HandleGameStarted);
+        m_release?.Dispose();
         foreach (var timer in m_noticeCycleTimers.Values) timer.Dispose();
         m_noticeCycleTimers.Clear();
     }
@@ -49,14 +56,37 @@ public sealed class NoticeController : Behaviour
 
     public void HandleRequestShowTutorialNotice(RequestShowTutorialNotice e)
     {
+        if (!m_countdownOver)
+        {
+            m_heldTutorialNotice = e.Type;
+            return;
+        }
+        ShowTutorialNotice(e.Type);
+    }
+
+    /// <summary>The countdown's words are gone shortly after the start: the notice held meanwhile comes now.</summary>
+    public void HandleGameStarted(OnGameStarted e)
+    {
+        m_release?.Dispose();
+        m_release = Observable.Timer(TimeSpan.FromSeconds(OpeningPerformance.GO_SHOWN_SECONDS)).Subscribe(_ =>
+        {
+            m_countdownOver = true;
+            if (m_heldTutorialNotice is { } held) ShowTutorialNotice(held);
+            m_heldTutorialNotice = null;
+        });
+    }
+
+    private void ShowTutorialNotice(NoticeType type)
+    {
         if (m_tutorialNotice is null || m_tutorialNotice.IsDestroyed) m_tutorialNotice = CreateNotice();
         if (m_tutorialNotice is null) return;
         m_tutorialNotice.GameObject.SetActive(true);
-        m_tutorialNotice.Peform(GetDescription(e.Type), true);
+        m_tutorialNotice.Peform(GetDescription(type), true);
     }
 
     public void HandleRequestHideTutorialNotice(RequestHideTutorialNotice e)
     {
+        m_heldTutorialNotice = null;
         if (m_tutorialNotice is not null && !m_tutorialNotice.IsDestroyed) m_tutorialNotice.Hide();
     }
 
