@@ -15,7 +15,9 @@ public class ResultsTests : GameTestBase
         var canvas = UIBuilder.CreateCanvas("Canvas");
         m_display = ResultsDisplay.Build(canvas.Transform);
         m_coinUI = CoinUIController.Build(canvas.Transform, visible: false);
-        new GameObject("Results").AddComponent<ResultsController>().Configure(m_display);
+        var results = new GameObject("Results");
+        results.AddComponent<RaceClock>();
+        results.AddComponent<ResultsController>().Configure(m_display);
         RxEvents.Get<RequestCoinUIVisible>().Subscribe(e => m_coinRequests.Add(e));
         Frame();
     }
@@ -68,14 +70,20 @@ public class ResultsTests : GameTestBase
     }
 
     [Fact]
-    public void Four_rows_fit_between_the_headline_and_the_buttons()
+    public void Four_rows_fit_between_the_race_time_under_the_headline_and_the_buttons()
     {
         var racers = new[] { Racer(PlayerType.Player, "Me"), Racer(PlayerType.Bot, "Aiko"), Racer(PlayerType.Bot, "Otto"), Racer(PlayerType.Bot, "Zola") };
+        DomainEvents.Raise(new OnGameStarted());
+        Run(65.25f);
         Ending(racers[3]);
         Frame();
+        Assert.Equal(LocaleStringSettings.I.Format(LocaleStringKey.RaceTime, "1:05.25"), m_display.TimeText);
         var rows = m_display.Rows.Select(r => r.Cell.GetComponent<RectTransform>()!.ScreenRect).ToList();
         Assert.Equal(4, m_display.Rows.Count(r => r.Cell.ActiveSelf));
-        var headline = m_display.LoseObject!.GetComponent<RectTransform>()!.ScreenRect;
+        var banner = m_display.LoseObject!.GetComponent<RectTransform>()!.ScreenRect;
+        var time = GameObject.Find("Time")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(time.Max.Y <= banner.Min.Y, $"the time {time} under the headline {banner}");
+        var headline = time;
         var buttons = new[] { ResultsDisplay.LEAVE_BUTTON, ResultsDisplay.PLAY_AGAIN_BUTTON }
             .Select(n => GameObject.Find(n)!.GetComponent<RectTransform>()!.ScreenRect).ToList();
         var panel = m_display.Panel!.GetComponent<RectTransform>()!.ScreenRect;
@@ -124,6 +132,14 @@ public class ResultsTests : GameTestBase
         Assert.Equal(before, App.I.UserCoins);
         Assert.Empty(m_coinRequests);
         Assert.False(m_coinUI.IsVisible);
+
+        // What was learnt instead of the racers, no race time, and the one button in the middle.
+        Assert.True(m_display.LearntObject!.ActiveSelf);
+        Assert.Contains(LocaleStringSettings.I.Get(LocaleStringKey.LearntPunch), m_display.LearntText);
+        Assert.Equal("", m_display.TimeText);
+        var panel = m_display.Panel!.GetComponent<RectTransform>()!.ScreenRect;
+        var leave = m_display.LeaveButton!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(panel.X + panel.Width / 2f, leave.X + leave.Width / 2f, 1);
     }
 
     [Fact]
@@ -156,5 +172,37 @@ public class ResultsTests : GameTestBase
         Assert.False(m_coinUI.IsVisible);
         Assert.Equal(CoinUIController.HiddenPosition, m_coinUI.Position);
         Assert.Equal(new[] { true, false }, m_coinRequests.Select(r => r.IsVisible));
+    }
+}
+
+public class RaceClockTests : GameTestBase
+{
+    [Theory]
+    [InlineData(0f, "0:00.00")]
+    [InlineData(42.375f, "0:42.37")]
+    [InlineData(59.999f, "0:59.99")]
+    [InlineData(60f, "1:00.00")]
+    [InlineData(725.5f, "12:05.50")]
+    [InlineData(-3f, "0:00.00")]
+    [InlineData(float.NaN, "0:00.00")]
+    public void The_time_reads_minutes_seconds_and_hundredths(float seconds, string shown) => Assert.Equal(shown, RaceClock.Format(seconds));
+
+    [Fact]
+    public void The_clock_runs_from_the_start_to_the_win_and_a_paused_local_race_does_not_count_the_pause()
+    {
+        var clock = new GameObject("Clock").AddComponent<RaceClock>();
+        Frame();
+        Frames(30);
+        Assert.Equal(0f, clock.Seconds);
+        DomainEvents.Raise(new OnGameStarted());
+        Frames(60);
+        Time.TimeScale = 0f;
+        Frames(120);
+        Time.TimeScale = 1f;
+        Frames(60);
+        DomainEvents.Raise(new OnPlayerWon(1, "a", CharacterType.Alpace, PetType.None));
+        Frames(60);
+        Assert.Equal(2f, clock.Seconds, 2);
+        Assert.True(clock.HasFinished);
     }
 }

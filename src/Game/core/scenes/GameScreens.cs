@@ -49,6 +49,11 @@ public static class GameScreens
             ScreenCatalogue.InLocalRace(bots: 3);
         });
         ScreenCatalogue.Add("tutorial", "the tutorial course from its start", OpenTutorial);
+        ScreenCatalogue.Add("tutorial-complete", "the tutorial's end: what was learnt and the way home", () =>
+        {
+            DebugRaceDriver.Create(1f);
+            OpenTutorial();
+        });
     }
 
     private static void Show(Component screen) => screen.GameObject.SetActive(true);

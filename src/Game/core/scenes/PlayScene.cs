@@ -14,6 +14,8 @@ public static class PlayScene
     public const string FALLBACK_DEBUG_MAP = MapBuilder.TEMPLATE_PREFIX + "Meadow";
 
     /// <summary>The name under which the on-screen controls' template is registered.</summary>
+    public const string RACE_CLOCK = "RaceClock";
+
     public const string INPUT_PANEL_TEMPLATE = ResourceManager.UI_TEMPLATE_PATH + "UI_InputPanel";
 
     public static void Build(Scene scene, MatchContext match)
@@ -62,10 +64,22 @@ public static class PlayScene
         play.Configure(DebugMapTemplate(), listener);
         controllerGo.AddComponent<MultipleTargetCameraController>();
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
+        controllerGo.AddComponent<RaceClock>().Configure(BuildClockLabel(canvas.Transform));
         controllerGo.AddComponent<ResultsController>().Configure(results);
         controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
         TrollKickerController.Build(match);
         NetworkLinks.Check(controllerGo, "the play scene");
+    }
+
+    /// <summary>The race's time in the top right corner, in the game's outlined lettering.</summary>
+    private static Text BuildClockLabel(Transform canvas)
+    {
+        var rect = UIBuilder.CreateRect(canvas, RACE_CLOCK, new Vector2(1f, 1f), new Vector2(300, 90), new Vector2(-40, -34), new Vector2(1f, 1f));
+        var text = UIBuilder.CreateText(rect.Transform, "Text", "", 56f, Color.White, TextAnchor.MiddleRight);
+        text.OutlineColor = UiStyle.Brown;
+        text.OutlineWidth = 6f;
+        text.Wrap = false;
+        return text;
     }
 
     /// <summary>Local play races on the map the settings name as the debug map.</summary>

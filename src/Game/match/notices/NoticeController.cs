@@ -90,7 +90,13 @@ public sealed class NoticeController : Behaviour
         if (m_tutorialNotice is not null && !m_tutorialNotice.IsDestroyed) m_tutorialNotice.Hide();
     }
 
-    public void HandleOnPlayerWon(OnPlayerWon e) => m_isGameFinished = true;
+    /// <summary>The race is over: no more notices, and the tutorial's lesson makes way for the ending.</summary>
+    public void HandleOnPlayerWon(OnPlayerWon e)
+    {
+        m_isGameFinished = true;
+        m_heldTutorialNotice = null;
+        if (m_tutorialNotice is { IsDestroyed: false, IsShown: true }) m_tutorialNotice.Hide();
+    }
 
     /// <summary>True, and the type suppressed for its limit time, when the type is free; false while it is suppressed.</summary>
     public bool CheckLimitTime(NoticeType type)

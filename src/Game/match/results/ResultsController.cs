@@ -75,7 +75,11 @@ public sealed class ResultsController : Behaviour
         DomainEvents.Raise(new GetCoinsLogEvent(app.UserCoins, m_rewardAmount, ResourceType.Result));
     }
 
-    public void HandleRequestShowResult(RequestShowResult e) => m_display?.Initialize(m_winnerId);
+    public void HandleRequestShowResult(RequestShowResult e)
+    {
+        m_display?.Initialize(m_winnerId);
+        m_display?.SetRaceTime(GetComponent<RaceClock>()?.Seconds ?? 0f);
+    }
 
     public void HandleGameFinished(OnGameFinished e)
     {
@@ -104,9 +108,10 @@ public sealed class ResultsController : Behaviour
         }).AddTo(this);
     }
 
+    /// <summary>Out of the room now: the room controller that answers the leave request lives in the home scene, not here.</summary>
     private static void LeaveRoom()
     {
-        if (GameManager.I.Match.Room.InRoom) RxEvents.Raise(new RequestLeaveRoom());
+        if (GameManager.I.Match.Room.InRoom) GameManager.I.Match.Room.LeaveRoom();
     }
 
     public void OnLeaveButtonClicked()
@@ -118,11 +123,25 @@ public sealed class ResultsController : Behaviour
         else DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.ResultView), nameof(ButtonName.Leave)));
     }
 
+    /// <summary>
+    /// Quick Play: a new race. Local play races again at once; after a quick start the home screen joins the
+    /// next random room by itself; a room made or joined by code meets again in its room screen.
+    /// </summary>
     public void OnPlayAgainButtonClicked()
     {
         GameManager.I.PlaySound(Sound.UIButton);
-        if (GameManager.I.Match.JoinGameType == JoinGameType.QuickStart) GameManager.I.QuickStartPlayAgain = true;
         DomainEvents.Raise(new ButtonClickLogEvent(nameof(GameView.ResultView), nameof(ButtonName.PlayAgain)));
+        var match = GameManager.I.Match;
+        if (GameSettings.I.IsLocalPlay && !match.IsTutorial)
+        {
+            RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.PlaySceneName });
+            return;
+        }
+        if (match.JoinGameType == JoinGameType.QuickStart)
+        {
+            GameManager.I.QuickStartPlayAgain = true;
+            LeaveRoom();
+        }
         RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
     }
 }

@@ -16,6 +16,8 @@ public sealed class ResultsDisplay : Behaviour
     private const float ROW_HEIGHT = 76f;
     private const float ROW_PITCH = 84f;
     private const float IN_START_SCALE = 0.6f;
+    // The two buttons side by side; alone (the tutorial) the leave button sits in the middle.
+    private const float LEAVE_OFFSET = 170f;
 
     private GameObject? m_panel;
     private Button? m_playAgainButton;
@@ -25,6 +27,10 @@ public sealed class ResultsDisplay : Behaviour
     private GameObject? m_winObject;
     private GameObject? m_loseObject;
     private GameObject? m_tutorialObject;
+    private Text? m_timeText;
+    private GameObject? m_learntObject;
+    private Text? m_learntText;
+    private RectTransform? m_leaveRect;
     private readonly List<ResultPlayerDisplay> m_resultPlayerDisplays = new();
 
     public UIEvent OnLeaveButtonClicked => m_leaveButton!.OnClick;
@@ -36,27 +42,49 @@ public sealed class ResultsDisplay : Behaviour
     public GameObject? TutorialObject => m_tutorialObject;
     public GameObject? RankObject => m_rankObject;
     public Button? PlayAgainButton => m_playAgainButton;
+    public Button? LeaveButton => m_leaveButton;
+    /// <summary>"Time 1:05.32" under the headline, empty when the race had no time.</summary>
+    public string TimeText => m_timeText is { } t && t.GameObject.ActiveInHierarchy ? t.Value : "";
+    /// <summary>The tutorial's list of what was learnt.</summary>
+    public string LearntText => m_learntText?.Value ?? "";
+    public GameObject? LearntObject => m_learntObject;
     public GameObject? Buttons => m_buttons;
 
     /// <summary>Builds the hidden panel on a canvas.</summary>
     public static ResultsDisplay Build(Transform canvas)
     {
-        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.76f, 0.5f), new Vector2(780, 680), new Vector2(0, -20));
+        var panel = UiStyle.Panel(canvas, "Results", new Vector2(0.76f, 0.5f), new Vector2(780, 760), new Vector2(0, -20));
+        panel.GameObject.AddComponent<FitInsideCanvas>();
         var display = panel.GameObject.AddComponent<ResultsDisplay>();
         display.m_panel = panel.GameObject;
-        display.m_winObject = Headline(panel.Transform, "Win", "WIN!", UiStyle.Yellow);
-        display.m_loseObject = Headline(panel.Transform, "Lose", "LOSE", UiStyle.Teal);
+        display.m_winObject = Headline(panel.Transform, "Win", LocaleStringSettings.I.Get(LocaleStringKey.Win), UiStyle.Yellow);
+        display.m_loseObject = Headline(panel.Transform, "Lose", LocaleStringSettings.I.Get(LocaleStringKey.Lose), UiStyle.Teal);
         display.m_tutorialObject = Headline(panel.Transform, "Tutorial", LocaleStringSettings.I.Get(LocaleStringKey.Complete), UiStyle.Yellow);
+        var timeRect = UIBuilder.CreateRect(panel.Transform, "Time", new Vector2(0.5f, 1f), new Vector2(680, 64), new Vector2(0, -200));
+        display.m_timeText = UIBuilder.CreateText(timeRect.Transform, "Text", "", 46f, UiStyle.Brown);
+        display.m_timeText.Wrap = false;
+        timeRect.GameObject.SetActive(false);
 
-        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 1f), new Vector2(700, ROW_COUNT * ROW_PITCH), new Vector2(0, -200));
+        var rank = UIBuilder.CreateRect(panel.Transform, "Rank", new Vector2(0.5f, 1f), new Vector2(700, ROW_COUNT * ROW_PITCH), new Vector2(0, -272));
         display.m_rankObject = rank.GameObject;
         for (int i = 0; i < ROW_COUNT; i++)
             display.m_resultPlayerDisplays.Add(Row(rank.Transform, i));
 
+        // The tutorial lists what the player can do now where a race lists its racers.
+        var learnt = UIBuilder.CreateRect(panel.Transform, "Learnt", new Vector2(0.5f, 1f), new Vector2(680, 380), new Vector2(0, -220));
+        display.m_learntObject = learnt.GameObject;
+        var heading = UIBuilder.CreateRect(learnt.Transform, "Heading", new Vector2(0.5f, 1f), new Vector2(680, 64), new Vector2(0, 0));
+        UIBuilder.CreateText(heading.Transform, "Text", LocaleStringSettings.I.Get(LocaleStringKey.TutorialLearnt), 46f, UiStyle.Brown, TextAnchor.MiddleLeft).Wrap = false;
+        var list = UIBuilder.CreateRect(learnt.Transform, "List", new Vector2(0.5f, 1f), new Vector2(660, 300), new Vector2(10, -74));
+        display.m_learntText = UIBuilder.CreateText(list.Transform, "Text", "", 40f, UiStyle.Brown, TextAnchor.UpperLeft);
+        display.m_learntText.LineSpacing = 1.15f;
+        learnt.GameObject.SetActive(false);
+
         var buttons = UIBuilder.CreateRect(panel.Transform, "Buttons", new Vector2(0.5f, 0.1f), new Vector2(720, 120), new Vector2(0, -30));
         display.m_buttons = buttons.GameObject;
         display.m_leaveButton = UiStyle.Button(buttons.Transform, LEAVE_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.Leave), "Red", UiStyle.Rose,
-            new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-170, 0), 48f);
+            new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(-LEAVE_OFFSET, 0), 48f);
+        display.m_leaveRect = display.m_leaveButton.GetComponent<RectTransform>();
         display.m_playAgainButton = UiStyle.Button(buttons.Transform, PLAY_AGAIN_BUTTON, LocaleStringSettings.I.Get(LocaleStringKey.QuickPlay), "Yellow", UiStyle.Yellow,
             new Vector2(0.5f, 0.5f), new Vector2(300, 110), new Vector2(170, 0), 48f);
         buttons.GameObject.SetActive(false);
@@ -93,6 +121,32 @@ public sealed class ResultsDisplay : Behaviour
         GameManager.I.PlaySound(won || watched ? Sound.Win : Sound.Lose);
         m_rankObject?.SetActive(!tutorial);
         m_playAgainButton?.GameObject.SetActive(!tutorial);
+        if (m_leaveRect is not null) m_leaveRect.AnchoredPosition = new Vector2(tutorial ? 0f : -LEAVE_OFFSET, 0f);
+        m_learntObject?.SetActive(tutorial);
+        if (tutorial && m_learntText is not null) m_learntText.Value = string.Join("\n", Learnt().Select(l => "・ " + l));
+    }
+
+    /// <summary>The race's time under the headline ("Time 1:05.32"); nothing for a race without one.</summary>
+    public void SetRaceTime(float seconds)
+    {
+        if (m_timeText is null) return;
+        bool shown = seconds > 0f && !GameManager.I.Match.IsTutorial;
+        m_timeText.Transform.Parent!.GameObject.SetActive(shown);
+        if (shown) m_timeText.Value = LocaleStringSettings.I.Format(LocaleStringKey.RaceTime, RaceClock.Format(seconds));
+    }
+
+    /// <summary>The lessons of the tutorial's boards the player went past, in the course's order (all of them when none is found).</summary>
+    public static IEnumerable<string> Learnt()
+    {
+        var lessons = new (TutorialProgress board, LocaleStringKey text)[]
+        {
+            (TutorialProgress.StartBoard, LocaleStringKey.LearntRun), (TutorialProgress.PunchBoard, LocaleStringKey.LearntPunch),
+            (TutorialProgress.SlowGrassBoard, LocaleStringKey.LearntGrass), (TutorialProgress.IceBoard, LocaleStringKey.LearntIce),
+            (TutorialProgress.DashBoard, LocaleStringKey.LearntDash),
+        };
+        var boards = GameObject.FindObjectsOfType<TutorialNoticeTrigger>();
+        var passed = boards.Where(b => b.IsTriggered).Select(b => b.Progress).ToHashSet();
+        return lessons.Where(l => passed.Count == 0 || passed.Contains(l.board)).Select(l => LocaleStringSettings.I.Get(l.text));
     }
 
     /// <summary>"Animation_Result_In": the panel pops in and the buttons become available.</summary>
