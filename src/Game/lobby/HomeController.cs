@@ -35,6 +35,8 @@ public sealed class HomeController : NetworkBehaviour
     private int m_failedConnects;
     private bool m_connectionDialogShown;
     private bool m_lostRoomWithConnection;
+    private bool m_started;
+    private bool m_leftRoomBeforeStart;
     private bool m_lastCreateWasVisible;
     private int m_createAttempts;
     private IDisposable? m_reconnectTimer;
@@ -71,6 +73,7 @@ public sealed class HomeController : NetworkBehaviour
 
     protected override void Start()
     {
+        m_started = true;
         m_homeView!.OnPlayButtonClicked.AddListener(OnPlayButtonClicked);
         m_homeView.OnCreditButtonClicked.AddListener(OnCreditButtonClicked);
         m_selectView!.OnQuickPlayButtonClicked.AddListener(OnQuickPlayButtonClicked);
@@ -138,6 +141,18 @@ public sealed class HomeController : NetworkBehaviour
         Game.RoomPlayerModels.Clear();
         Game.RoomBotModels.Clear();
         var service = Network;
+        // The race's room was left from the race: its left-room callback brings up what comes next, now or when it comes.
+        if (m_leftRoomBeforeStart)
+        {
+            m_leftRoomBeforeStart = false;
+            AfterLeftRoom();
+            return;
+        }
+        if (service.State == ClientState.Leaving)
+        {
+            m_homeView!.GameObject.SetActive(false);
+            return;
+        }
         if (!service.IsConnectedAndReady)
         {
             // Whatever the last game was, without a connection the way on starts at the title.
@@ -340,6 +355,17 @@ public sealed class HomeController : NetworkBehaviour
     public override void OnCreatedRoom() => m_createAttempts = 0;
 
     public override void OnLeftRoom()
+    {
+        // Before the first frame (the room was left on the way from the race) the unlocks are not counted yet: wait for it.
+        if (!m_started)
+        {
+            m_leftRoomBeforeStart = true;
+            return;
+        }
+        AfterLeftRoom();
+    }
+
+    private void AfterLeftRoom()
     {
         Game.RoomPlayerModels.Clear();
         Game.RoomBotModels.Clear();

@@ -19,7 +19,7 @@ public class LocaleStringSettingsTests
         [LocaleStringKey.BindingConflict] = ["{0}", "{1}"],
         [LocaleStringKey.BindingReserved] = ["{0}"],
         [LocaleStringKey.RaceTime] = ["{0}"],
-        [LocaleStringKey.SaveFailed] = ["{0}"],
+        [LocaleStringKey.ProgressNotSaved] = ["{0}"],
         [LocaleStringKey.SaveReset] = ["{0}"],
     };
 

@@ -132,7 +132,7 @@ public enum LocaleStringKey
     LearntGrass = 837,
     LearntIce = 838,
     LearntDash = 839,
-    SaveFailed = 840,
+    ProgressNotSaved = 840,
     SaveReset = 841,
     Starting = 842,
     Pause = 843,
