@@ -38,7 +38,8 @@ public class BotInputControllerTests : RacerTestBase
     [Fact]
     public void A_bot_racer_thinks_with_the_personality_of_its_index_and_goes_for_the_egg_once_its_start_delay_is_over()
     {
-        PlaceEgg(new Vector3(20f, 0f, 0f));
+        // Far enough that the longest run after the start delay cannot reach the egg and turn back.
+        PlaceEgg(new Vector3(60f, 0f, 0f));
         var bot = CreateRacer("bot", 5f);
         bot.Scene.InitializeAsBot(CharacterType.Pig, "Rui", false, 1);
         var input = Assert.IsType<BotInputController>(bot.Scene.InputController);
@@ -50,7 +51,7 @@ public class BotInputControllerTests : RacerTestBase
         DomainEvents.Raise(new OnGameStarted());
         RunFor(GameSettings.I.MaxBotStartGameDelay + 1f);
         Assert.True(bot.Position.X > 8f, $"{bot.Position}");
-        Assert.True(bot.Scene.IsGoingRight);
+        Assert.True(bot.Scene.IsGoingRight, $"going left at {bot.Position}");
     }
 
     [Fact]
