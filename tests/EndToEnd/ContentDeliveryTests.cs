@@ -89,6 +89,9 @@ public class ContentDeliveryTests
         long kept = new FileInfo(part).Length;
         Assert.InRange(kept, 100_000, SIZE - 1);
         Assert.Null(first);
+        // What the server had read for the stopped transfer, in-flight bytes the client never wrote included.
+        Thread.Sleep(400);
+        long sentBeforeResume = long.Parse(content.LastStatus()["httpBytes"]);
 
         Assert.True(content.FetchCatalogue("1"));
         Assert.True(service.PrepareDownload(BundlePackageType.Initial, Array.Empty<string>()));
@@ -97,10 +100,11 @@ public class ContentDeliveryTests
         Assert.Equal(entry.Hash, Hash128.Compute(File.ReadAllBytes(BundleConfig.GetDownloadPath() + "big")));
         Assert.False(File.Exists(part));
 
-        // The server sent the file about once, not twice: the second request was a range.
+        // The second request was a range: the server sent what was missing (and a catalogue), not the file again.
         ContentServer.StepUntil(() => long.Parse(content.LastStatus()["httpRanges"]) >= 1, 5);
         Thread.Sleep(400);
-        Assert.InRange(long.Parse(content.LastStatus()["httpBytes"]), SIZE, SIZE + SIZE / 4);
+        long resumedBytes = long.Parse(content.LastStatus()["httpBytes"]) - sentBeforeResume;
+        Assert.InRange(resumedBytes, SIZE - kept, SIZE - kept + 64 * 1024);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class ContentEndpoints : IHttpEndpoints
         var tag = new EntityTagHeaderValue("\"" + info.Length.ToString("x", CultureInfo.InvariantCulture) + "-"
             + info.LastWriteTimeUtc.Ticks.ToString("x", CultureInfo.InvariantCulture) + "\"");
         string type = file == "catalog.txt" ? "text/plain; charset=utf-8" : "application/octet-stream";
-        var body = new PacedStream(stream, m_bytesPerSecond, n => Interlocked.Add(ref m_bytesSent, n));
+        var body = new PacedStream(stream, m_bytesPerSecond, n => Interlocked.Add(ref m_bytesSent, n), context.RequestAborted);
         return Results.File(body, type, lastModified: info.LastWriteTimeUtc, entityTag: tag, enableRangeProcessing: true);
     }
 

@@ -11,14 +11,18 @@ internal sealed class PacedStream : Stream
     private readonly Stream m_inner;
     private readonly long m_bytesPerSecond;
     private readonly Action<int> m_sent;
+    private readonly CancellationToken m_aborted;
     private readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     private long m_total;
 
-    public PacedStream(Stream inner, long bytesPerSecond, Action<int> sent)
+    /// <param name="aborted">The response's abort: once the client has gone, the stream ends instead of reading
+    /// (and pacing) the rest of the file into a connection that drops every write.</param>
+    public PacedStream(Stream inner, long bytesPerSecond, Action<int> sent, CancellationToken aborted = default)
     {
         m_inner = inner;
         m_bytesPerSecond = bytesPerSecond;
         m_sent = sent;
+        m_aborted = aborted;
     }
 
     public override bool CanRead => true;
@@ -31,6 +35,8 @@ internal sealed class PacedStream : Stream
 
     public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancel = default)
     {
+        if (m_aborted.IsCancellationRequested)
+            return 0;
         if (m_bytesPerSecond > 0 && buffer.Length > MAX_CHUNK)
             buffer = buffer[..MAX_CHUNK];
         int read = await m_inner.ReadAsync(buffer, cancel);
@@ -41,7 +47,11 @@ internal sealed class PacedStream : Stream
             double due = m_total / (double)m_bytesPerSecond;
             double ahead = due - m_clock.Elapsed.TotalSeconds;
             if (ahead > 0.001)
-                await Task.Delay(TimeSpan.FromSeconds(ahead), cancel);
+            {
+                using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, m_aborted);
+                try { await Task.Delay(TimeSpan.FromSeconds(ahead), either.Token); }
+                catch (OperationCanceledException) when (m_aborted.IsCancellationRequested && !cancel.IsCancellationRequested) { }
+            }
         }
         return read;
     }
