@@ -104,6 +104,8 @@ public static class PreferenceStore
     private static void Set(string key, Entry entry)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        // Callers write through to disk after every set; the same value again is no change and costs no write.
+        if (Entries.TryGetValue(key, out var current) && current == entry) return;
         Entries[key] = entry;
         Changed();
     }

@@ -38,6 +38,32 @@ public class PreferenceStoreTests : EngineTestBase
     }
 
     [Fact]
+    public void Setting_a_value_it_already_holds_writes_nothing_and_a_new_value_writes_again()
+    {
+        PreferenceStore.SetInt("plays", 3);
+        PreferenceStore.Save();
+        File.Delete(FilePath);
+
+        PreferenceStore.SetInt("plays", 3);
+        PreferenceStore.SetString("plays", "3"); // another kind of entry is a change
+        PreferenceStore.SetString("plays", "3");
+        File.Delete(FilePath);
+        PreferenceStore.Save();
+        Assert.True(File.Exists(FilePath), "the change of kind was written");
+
+        File.Delete(FilePath);
+        PreferenceStore.SetString("plays", "3");
+        PreferenceStore.Save();
+        Frame();
+        Assert.False(File.Exists(FilePath), "the same value again wrote the file");
+
+        PreferenceStore.SetString("plays", "4");
+        PreferenceStore.Save();
+        Assert.True(File.Exists(FilePath));
+        Assert.Empty(m_problems);
+    }
+
+    [Fact]
     public void Start_removes_leftover_temporary_files_and_writes_leave_none()
     {
         File.WriteAllText(FilePath, """{ "plays": { "type": "int", "value": "4" } }""");
