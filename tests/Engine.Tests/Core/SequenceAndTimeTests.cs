@@ -72,6 +72,28 @@ public class SequenceAndTimeTests : EngineTestBase
     }
 
     [Fact]
+    public void Game_timers_due_in_one_frame_fire_in_order_and_one_stopped_by_an_earlier_one_does_not_fire()
+    {
+        var order = new List<string>();
+        IDisposable? second = null;
+        Frame();
+        Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => { order.Add("first"); second!.Dispose(); });
+        second = Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => order.Add("second"));
+        Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ =>
+        {
+            order.Add("third");
+            // Started while the frame's timers fire: due at once, so it fires in the next frame.
+            Observable.Timer(TimeSpan.Zero).Subscribe(_ => order.Add("started by third"));
+        });
+        Observable.Timer(TimeSpan.FromSeconds(5)).Subscribe(_ => order.Add("later"));
+        HeadlessHost.RunFor(1.05f, 0.05f);
+        Assert.Equal(new[] { "first", "third", "started by third" }, order);
+        HeadlessHost.RunFor(4f, 0.05f);
+        Assert.Equal("later", order[^1]);
+        Assert.Equal(4, order.Count);
+    }
+
+    [Fact]
     public void Reactive_timers_and_frames_follow_game_time_without_real_waiting()
     {
         var owner = new GameObject("o").AddComponent<Runner>();
