@@ -17,6 +17,7 @@ public sealed class PlayController : Behaviour, INetworkedRule
     private DateTime m_gameStartTime;
     private int m_trollerKickerCount;
     private bool m_isGameStarted;
+    private bool m_isStartRequested;
     private MatchContext? m_match;
 
     public MapController? MapController => m_mapController;
@@ -193,8 +194,18 @@ public sealed class PlayController : Behaviour, INetworkedRule
 
     public void HandleRequestGameStart(RequestGameStart e)
     {
+        m_isStartRequested = true;
         if (Match.IsLocalPlayOrTutorial) RPCOnGameStarted();
         else if (Match.IsMasterClient) Calls.SendOnGameStarted();
+    }
+
+    /// <summary>
+    /// This client became the master client. If its opening is over and the old master left before starting the race,
+    /// it starts the race for everyone now; otherwise its own opening's end will.
+    /// </summary>
+    public void TakeOverAsMaster()
+    {
+        if (m_isStartRequested && !m_isGameStarted) Calls.SendOnGameStarted();
     }
 
     /// <summary>The controller's call to the room: its link's (a test may give its own).</summary>

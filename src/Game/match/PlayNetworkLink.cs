@@ -11,4 +11,9 @@ public sealed class PlayNetworkLink : NetworkLink<PlayController>, IPlayRemoteCa
     }
 
     public void SendOnGameStarted() => LinkView.RPC(nameof(PlayController.RPCOnGameStarted), RpcTarget.All);
+
+    public override void OnMasterClientSwitched(NetworkPlayer newMaster)
+    {
+        if (BecameMaster(newMaster)) Rule?.TakeOverAsMaster();
+    }
 }

@@ -34,13 +34,21 @@ public class GiftNetworkRulesTests : GameTestBase
         gift.RemoteCalls = calls;
         gift.HandleGameStarted(new OnGameStarted());
         var a = Racer(new Vector3(0f, 9.7f, 0f));
-        var b = Racer(new Vector3(50f, 0f, 0f));
+        // Near the egg but not touching it here: its own client may have seen the touch a moment earlier.
+        var b = Racer(new Vector3(4f, 9.7f, 0f));
+        var far = Racer(new Vector3(50f, 0f, 0f));
 
         for (int i = 0; i < 3; i++) Frame();
         // A touch is only a claim; the master's decision comes back as a call.
         Assert.Equal(new[] { $"claim {a.ViewId}" }, calls.Sent);
         Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
         calls.Sent.Clear();
+
+        // A claim for a racer far from the egg here, or for no racer, is refused with a line each.
+        gift.RPCMasterTryGiftOwned(far.ViewId);
+        gift.RPCMasterTryGiftOwned(123456);
+        Assert.Empty(calls.Sent);
+        Assert.Equal(2, Lines(LogLevel.Warning).Count(l => l.Contains("Egg claim") && l.Contains("refused")));
 
         gift.RPCMasterTryGiftOwned(b.ViewId);
         gift.RPCMasterTryGiftOwned(a.ViewId);
@@ -61,6 +69,69 @@ public class GiftNetworkRulesTests : GameTestBase
         Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
         gift.RPCGiftCooldownEnded();
         Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
+    }
+
+    [Fact]
+    public void A_holder_who_leaves_loses_the_egg_for_everyone_by_the_master_clients_call_also_when_the_master_changes()
+    {
+        EngineLoop.Install();
+        var room = new FakeRoom { IsConnected = true, IsMaster = false };
+        GameManager.I.Match.Room = room;
+        var gift = GiftTemplate.Build(null!, new Vector3(0f, 10f, 0f));
+        var calls = new Calls();
+        gift.RemoteCalls = calls;
+        gift.HandleGameStarted(new OnGameStarted());
+        var holder = Racer(new Vector3(30f, 0f, 0f));
+        gift.RPCGiftOwned(holder.ViewId);
+        Assert.Same(holder, gift.CurrentOwner);
+
+        // Not the master client: the holder's departure is the master's to announce.
+        GameObject.Destroy(holder.GameObject);
+        Frame();
+        Assert.Empty(calls.Sent);
+        Assert.Equal(GiftState.Owned, gift.State.CurrentValue);
+
+        // The master left too: this client, master now, knocks the egg loose for all.
+        room.IsMaster = true;
+        gift.TakeOverAsMaster();
+        Assert.Equal(new[] { "lost" }, calls.Sent);
+        gift.RPCGiftLost(Vector3.Zero);
+        Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
+        Assert.Null(gift.CurrentOwner);
+
+        // As master from the start: a leaving holder is announced at once.
+        calls.Sent.Clear();
+        gift.RPCGiftCooldownEnded();
+        var next = Racer(new Vector3(0f, 30f, 0f));
+        gift.RPCGiftOwned(next.ViewId);
+        gift.OwnByPlayerAndFollow(next);
+        GameObject.Destroy(next.GameObject);
+        Frame();
+        Assert.Equal(new[] { "lost" }, calls.Sent);
+    }
+
+    [Fact]
+    public void A_new_master_client_times_the_cooldown_the_old_one_left_running()
+    {
+        EngineLoop.Install();
+        var room = new FakeRoom { IsConnected = true, IsMaster = false };
+        GameManager.I.Match.Room = room;
+        var gift = GiftTemplate.Build(null!, new Vector3(0f, 10f, 0f));
+        var calls = new Calls();
+        gift.RemoteCalls = calls;
+        gift.HandleGameStarted(new OnGameStarted());
+        var holder = Racer(new Vector3(30f, 0f, 0f));
+        gift.RPCGiftOwned(holder.ViewId);
+        gift.RPCGiftLost(Vector3.Zero);
+        Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
+        gift.RigidBody!.BodyType = RigidbodyType2D.Kinematic;
+        for (int i = 0; i < 90; i++) Frame();
+        Assert.Empty(calls.Sent);
+
+        room.IsMaster = true;
+        gift.TakeOverAsMaster();
+        for (int i = 0; i < 70; i++) Frame();
+        Assert.Equal(new[] { "cooldown ended" }, calls.Sent);
     }
 
     [Fact]

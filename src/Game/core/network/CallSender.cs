@@ -7,4 +7,6 @@ public enum CallSender
     Master,
     /// <summary>The client controlling the view (its owner, or the master client for room views), or the master client.</summary>
     ControllerOrMaster,
+    /// <summary>The client controlling the view only: its owner, or the master client for room views.</summary>
+    Controller,
 }

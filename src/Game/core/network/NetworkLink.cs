@@ -17,27 +17,39 @@ public abstract class NetworkLink : NetworkBehaviour
     /// <summary>Whether this link carries the given rule component.</summary>
     public abstract bool Serves(Component rule);
 
-    /// <summary>Answers <paramref name="method"/> on this view, from the senders it names only.</summary>
+    /// <summary>
+    /// Answers <paramref name="method"/> on this view, from the senders it names only. The handler may refuse a call
+    /// whose arguments it cannot take by throwing <see cref="ArgumentException"/>: the view logs it as one line.
+    /// </summary>
     protected void Register(string method, CallSender from, Action<RpcArgs> handler) =>
         LinkView.RegisterRpc(method, call =>
         {
-            if (Accepts(from, call.SenderActor, Network.MasterClient?.ActorNumber ?? -1, LinkView.OwnerActorNr, LinkView.IsRoomView, method))
+            if (SentBy(from, call, method))
                 handler(call);
         });
+
+    /// <summary>Whether the call came from the senders named (logged when not).</summary>
+    protected bool SentBy(CallSender from, RpcArgs call, string method) =>
+        Accepts(from, call.SenderActor, Network.MasterClient?.ActorNumber ?? -1, LinkView.OwnerActorNr, LinkView.IsRoomView, method);
 
     /// <summary>The sender check of every call; a refused call is logged.</summary>
     public static bool Accepts(CallSender from, int senderActor, int masterActor, int ownerActor, bool roomView, string method)
     {
+        bool isController = roomView ? senderActor == masterActor : senderActor == ownerActor;
         bool accepted = from switch
         {
             CallSender.Anyone => true,
             CallSender.Master => senderActor == masterActor,
-            _ => senderActor == masterActor || (!roomView && senderActor == ownerActor),
+            CallSender.Controller => isController,
+            _ => senderActor == masterActor || isController,
         };
         if (!accepted)
             Debug.LogWarning($"{method} from actor {senderActor}, who is not {(from == CallSender.Master ? "the master client" : "its controller")} (master {masterActor}); ignored.");
         return accepted;
     }
+
+    /// <summary>Refuses a call's argument: the view drops the call with one log line.</summary>
+    protected static ArgumentException Refused(string reason) => new(reason);
 
     /// <summary>Whether the call's sender is the current master client (logged when not).</summary>
     public static bool IsFromMaster(int senderActor, int masterActor, string method) =>

@@ -4,8 +4,8 @@ using Network;
 /// <summary>
 /// A link whose rule component streams its state. This is the one serialise body: the controlling client writes
 /// the transform sample (when the object has a <see cref="NetworkTransformSmoother"/>) and the rule's state; the
-/// others read the whole entry strictly and apply it only when all of it is sound, so a damaged entry leaves the
-/// object where and as it was.
+/// others read the whole entry strictly and apply it only when all of it is sound and comes from that client, so a
+/// damaged or foreign entry leaves the object where and as it was.
 /// </summary>
 public abstract class StreamedNetworkLink<TRule, TState> : NetworkLink<TRule>, INetworkObservable, INetworkStreamOwner
     where TRule : Component, IStreamedRule<TState>
@@ -31,6 +31,7 @@ public abstract class StreamedNetworkLink<TRule, TState> : NetworkLink<TRule>, I
             rule.CaptureState().Write(values);
             return;
         }
+        if (!FromController(stream.SenderActor)) return;
         try
         {
             var sample = m_transform is null ? default : NetworkTransformSmoother.ReadSample(stream);
@@ -43,5 +44,21 @@ public abstract class StreamedNetworkLink<TRule, TState> : NetworkLink<TRule>, I
         {
             Debug.LogWarning($"{GameObject.Name}: {e.Message}; the update is dropped.");
         }
+    }
+
+    private readonly HashSet<int> m_refusedStreamers = new();
+
+    /// <summary>
+    /// Only the client controlling the view streams it (the room checks this too); another sender's entries are
+    /// dropped, logged once per sender rather than at the stream's rate.
+    /// </summary>
+    private bool FromController(int sender)
+    {
+        if (!Network.InRoom) return true;
+        int controller = LinkView.IsRoomView ? Network.MasterClient?.ActorNumber ?? -1 : LinkView.OwnerActorNr;
+        if (sender == controller) return true;
+        if (m_refusedStreamers.Add(sender))
+            Debug.LogWarning($"{GameObject.Name}: state streamed by actor {sender}, who does not control view {LinkView.ViewId} (actor {controller} does); dropped.");
+        return false;
     }
 }

@@ -12,6 +12,10 @@ using R3;
 public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStreamState>
 {
     public const float RESPAWN_TRACKING_FREEZE_SECONDS = 0.5f;
+    /// <summary>How far from the egg, as the master client sees it, a racer it gives the egg to may be (late pictures of racers included).</summary>
+    public const float CLAIM_REACH = 6f;
+    /// <summary>No hit or kick knocks the egg away harder than this.</summary>
+    public const float MAX_LOSS_FORCE = 60f;
 
     private float m_forceMultiplier = 100f;
     private float m_torqueMultiplier = 50f;
@@ -105,11 +109,18 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         m_respawnStateWatch = m_giftState.Subscribe(_ => ExecuteRespawnTimer()).AddTo(this);
     }
 
-    /// <summary>This client became the master client: before the start the egg goes back to its spawn point; the timers move here.</summary>
+    /// <summary>
+    /// This client became the master client: before the start the egg goes back to its spawn point; the timers move
+    /// here. A cooldown the old master was timing is timed here again, and an egg still held by a racer who has gone
+    /// (the old master's, say) is knocked loose for everyone.
+    /// </summary>
     public void TakeOverAsMaster()
     {
         if (!m_isGameStarted) DomainEvents.Raise(new RequestMoveGiftToSpawnPoint());
         WatchStateForRespawn();
+        if (m_isGameEnd) return;
+        if (m_giftState.Value == GiftState.Cooldown) StartCooldown();
+        else if (m_giftState.Value == GiftState.Owned && m_currentOwner is null or { IsDestroyed: true }) Calls.SendGiftLost(Vector3.Zero);
     }
 
     private void SetVisibleAndTouchable(bool on)
@@ -184,12 +195,25 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         Calls.SendMasterTryGiftOwned(racer.ViewId);
     }
 
+    /// <summary>
+    /// A claim to the master client: the first one for a racer that is here, not stunned and within reach of the egg
+    /// wins; a claim that finds the egg taken is dropped. A racer the master client sees touch the egg claims it from
+    /// this client's own trigger, so a claim refused for a late picture of the racer is made again when it arrives.
+    /// </summary>
     public void RPCMasterTryGiftOwned(int ownerId)
     {
         if (!IsMaster || m_giftState.Value != GiftState.Unowned) return;
         var racer = FindRacer(ownerId);
-        if (racer is null) return;
-        OwnByPlayerAndFollow(racer);
+        string? refusal = racer is null ? "there is no such racer"
+            : racer.State == CharacterState.Stunned ? "the racer is stunned"
+            : Vector3.Distance(racer.Transform.Position, Transform.Position) > CLAIM_REACH ? $"the racer is {Vector3.Distance(racer.Transform.Position, Transform.Position):0.#} units from the egg"
+            : null;
+        if (refusal is not null)
+        {
+            Debug.LogWarning($"Egg claim for racer {ownerId} refused: {refusal}.");
+            return;
+        }
+        OwnByPlayerAndFollow(racer!);
         Calls.SendGiftOwned(ownerId);
     }
 
@@ -240,10 +264,14 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
 
     // ---- loss ----
 
+    /// <summary>
+    /// The holder is knocked loose: here in local play and the tutorial; in a match the master client, which sees the
+    /// same stun, announces it to all (the others wait for it, so every client loses the egg on one decision).
+    /// </summary>
     public void TryLostByPlayer(Vector3 force)
     {
         if (IsLocal) LostByPlayer(force);
-        else Calls.SendGiftLost(force);
+        else if (IsMaster) Calls.SendGiftLost(force);
     }
 
     public void RPCGiftLost(Vector3 force) => DomainEvents.Raise(new OnGiftLost(force));
@@ -254,7 +282,8 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
     {
         if (m_giftState.Value != GiftState.Owned) return;
         var holder = m_currentOwner;
-        m_lastOwner = holder;
+        // A holder who has left cannot have the egg brought back to it: the deciding client's own racer takes its place.
+        m_lastOwner = holder is { IsDestroyed: false } ? holder : OwnRacer();
         if (holder is not null) holder.OwnedGift.Value = null;
         m_currentOwner = null;
         m_giftState.Value = GiftState.Cooldown;
@@ -348,14 +377,25 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
 
     // ---- holder leaves ----
 
+    /// <summary>
+    /// The holder left the race. Locally the egg drops where it is, free at once; in a match the master client knocks it
+    /// loose for everyone (the others would keep a holder who is gone), and a new master does so on taking over.
+    /// </summary>
     public void HandlePlayerDestroyed(OnPlayerDestroyed e)
     {
-        if (!Match.Decides || m_isGameEnd || e.Player != m_currentOwner) return;
-        EnablePhysics();
-        m_currentOwner = null;
-        m_giftState.Value = GiftState.Unowned;
-        m_lastOwner = Match.Players.FirstOrDefault(p => !p.IsDestroyed && p != e.Player && p.IsPlayerAndMine);
+        if (m_isGameEnd || e.Player != m_currentOwner) return;
+        if (IsLocal)
+        {
+            EnablePhysics();
+            m_currentOwner = null;
+            m_giftState.Value = GiftState.Unowned;
+            m_lastOwner = OwnRacer(except: e.Player);
+        }
+        else if (IsMaster) Calls.SendGiftLost(Vector3.Zero);
     }
+
+    private DemoScene? OwnRacer(DemoScene? except = null) =>
+        Match.Players.FirstOrDefault(p => !p.IsDestroyed && p != except && p.IsPlayerAndMine);
 
     // ---- respawn ----
 

@@ -1,10 +1,13 @@
 using System.Numerics;
+using Engine;
 using Network;
+using R3;
 
 /// <summary>
 /// The egg's link: a scene view, its calls (a claim that any client makes to the master client, the outcomes the
-/// master client announces to all), its visibility record, and the master-client change. The egg's position
-/// follows from those outcomes on every client.
+/// master client announces to all, with forces and positions the game can produce), its visibility record, and the
+/// master-client change. A held egg sits at its holder's paw on every client; a loose egg is where the master client
+/// has it, streamed with the record (the other clients' own simulation of the knock-away is only a first guess).
 /// </summary>
 public sealed class GiftNetworkLink : StreamedNetworkLink<GiftController, GiftStreamState>, IGiftRemoteCalls
 {
@@ -13,11 +16,16 @@ public sealed class GiftNetworkLink : StreamedNetworkLink<GiftController, GiftSt
         LinkView.SetSceneViewId(SceneViewIds.GIFT);
         Register(nameof(GiftController.RPCMasterTryGiftOwned), CallSender.Anyone, a => Rule?.RPCMasterTryGiftOwned(a.Int(0)));
         Register(nameof(GiftController.RPCGiftOwned), CallSender.Master, a => Rule?.RPCGiftOwned(a.Int(0)));
-        Register(nameof(GiftController.RPCGiftLost), CallSender.Master, a => Rule?.RPCGiftLost(a.Vector3(0)));
+        Register(nameof(GiftController.RPCGiftLost), CallSender.Master, a => Rule?.RPCGiftLost(a.Force(0, GiftController.MAX_LOSS_FORCE)));
         Register(nameof(GiftController.RPCGiftCooldownEnded), CallSender.Master, _ => Rule?.RPCGiftCooldownEnded());
-        Register(nameof(GiftController.RPCGiftRespawn), CallSender.Master, a => Rule?.RPCGiftRespawn(a.Vector3(0)));
+        Register(nameof(GiftController.RPCGiftRespawn), CallSender.Master, a => Rule?.RPCGiftRespawn(a.Position(0)));
         Register(nameof(GiftController.RPCShowRespawnNotice), CallSender.Master, _ => Rule?.RPCShowRespawnNotice());
-        if (Rule is not null) Rule.RemoteCalls = this;
+        if (Rule is not null)
+        {
+            Rule.RemoteCalls = this;
+            if (GetComponent<NetworkTransformSmoother>() is { } smoother)
+                Rule.State.Subscribe(state => smoother.Enabled = state != GiftState.Owned).AddTo(this);
+        }
     }
 
     public void SendMasterTryGiftOwned(int ownerId) => LinkView.RPC(nameof(GiftController.RPCMasterTryGiftOwned), RpcTarget.MasterClient, ownerId);

@@ -42,6 +42,8 @@ public static class GiftTemplate
 
         var gift = root.AddComponent<GiftController>();
         gift.Configure(trigger, body, solid, renderer, animator);
+        // The master client's loose egg is shown on the others (a held one follows its holder there).
+        root.AddComponent<Network.NetworkTransformSmoother>();
         root.AddComponent<GiftNetworkLink>();
         return gift;
     }

@@ -85,12 +85,40 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
     public void TryExecuteWin(DemoScene racer) =>
         Calls.SendMasterTryPlayerWon(racer.ViewId, racer.PlayerNickName, racer.CharacterType, racer.PetType);
 
+    /// <summary>
+    /// A claim to the master client. The first claim for a racer that holds the egg here, at the goal as this client
+    /// sees it, ends the race for all, announced with the racer's own name, character and pet; any other claim is
+    /// dropped (logged). The master client's own goal sees every racer too, so a claim refused for a late picture of
+    /// the racer is made again from here when the racer enters.
+    /// </summary>
     public void RPCMasterTryPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
         if (!Match.IsMasterClient || m_isGameEnded) return;
+        var racer = Match.FindPlayer(winnerId);
+        string? refusal = racer is null ? "there is no such racer"
+            : racer.OwnedGift.CurrentValue is null ? "the racer does not hold the egg"
+            : !IsAtGoal(racer) ? "the racer is not at the goal"
+            : null;
+        if (refusal is not null)
+        {
+            Debug.LogWarning($"Win claim for racer {winnerId} refused: {refusal}.");
+            return;
+        }
         m_isGameEnded = true;
         DisposeAll();
-        Calls.SendPlayerWon(winnerId, name, characterType, petType);
+        Calls.SendPlayerWon(winnerId, racer!.PlayerNickName, racer.CharacterType, racer.PetType);
+    }
+
+    /// <summary>How far outside the goal's area a racer may be seen and still have entered it on its own client.</summary>
+    public const float CLAIM_SLACK = 6f;
+
+    private bool IsAtGoal(DemoScene racer)
+    {
+        // A goal without an area (a test's) cannot place racers.
+        if (GetComponent<Collider2D>() is not { } area) return true;
+        var b = area.Bounds;
+        var p = racer.Transform.Position;
+        return p.X >= b.Min.X - CLAIM_SLACK && p.X <= b.Max.X + CLAIM_SLACK && p.Y >= b.Min.Y - CLAIM_SLACK && p.Y <= b.Max.Y + CLAIM_SLACK;
     }
 
     public void RPCPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
@@ -100,11 +128,21 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
         DomainEvents.Raise(new OnPlayerWon(winnerId, name, characterType, petType));
     }
 
-    /// <summary>A declared winner (the debug win): decided here when this client decides alone, else claimed from the master client.</summary>
+    /// <summary>
+    /// A declared winner (the debug win): decided here when this client decides alone, announced by the master client,
+    /// and otherwise claimed like any win (so it counts only for a holder of the egg at the goal).
+    /// </summary>
     public void HandleRequestWinTheRace(RequestWinTheRace e)
     {
         var p = e.Player;
         if (Match.IsLocalPlayOrTutorial || !Match.IsConnected) RPCPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+        else if (Match.IsMasterClient)
+        {
+            if (m_isGameEnded) return;
+            m_isGameEnded = true;
+            DisposeAll();
+            Calls.SendPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+        }
         else Calls.SendMasterTryPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
     }
 

@@ -11,8 +11,6 @@ using R3;
 /// </summary>
 public sealed class TrollKickerController : Behaviour, INetworkedRule
 {
-    /// <summary>The fixed view id of the play scene's kicker, the same on every client.</summary>
-    public const int SCENE_VIEW_ID = SceneViewIds.TROLL_KICKER;
     public const float UFO_IN_SECONDS = 1.8f;
     public const float UFO_ATTACK_SECONDS = 0.2f;
     public const float UFO_OUT_SECONDS = 1f;
