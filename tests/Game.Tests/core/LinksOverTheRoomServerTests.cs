@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine;
 using Network;
@@ -8,91 +7,19 @@ using Network;
 /// system, the racer template and the goal with their links); a bare client is the other player and the master
 /// client, and sends what a damaged or dishonest peer would.
 /// </summary>
-public sealed class LinksOverTheRoomServerTests : GameTestBase
+public sealed class LinksOverTheRoomServerTests : RoomServerTestBase
 {
-    private readonly Server.RoomServer m_server = new("test", _ => { });
-    private readonly NetworkService m_game = new() { NickName = "game" };
-    private readonly NetworkService m_peer = new() { NickName = "peer" };
     private readonly List<OnPlayerWon> m_wins = new();
 
-    public LinksOverTheRoomServerTests()
-    {
-        m_server.Start(0, "127.0.0.1");
-        NetworkSystem.Install(m_game);
-        var match = new MatchContext(new NetworkRoomService(m_game), new FakeMatchScene());
-        GameManager.I.Match = match;
-        RacerTemplates.Install(match);
-        SceneManager.Register("Play", _ => new GameObject("PlayRoot"));
-        SceneManager.LoadScene("Play");
-        DomainEvents.Register<OnPlayerWon>(Won);
-        Frame();
-    }
+    public LinksOverTheRoomServerTests() => DomainEvents.Register<OnPlayerWon>(Won);
 
     private void Won(OnPlayerWon e) => m_wins.Add(e);
 
     public override void Dispose()
     {
         DomainEvents.Unregister<OnPlayerWon>(Won);
-        m_game.Dispose();
-        m_peer.Dispose();
-        m_server.Stop();
         base.Dispose();
-        NetworkService.Current = new NetworkService();
     }
-
-    private void Run(Func<bool> until, string what, int timeoutMs = 10000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!until())
-        {
-            if (watch.ElapsedMilliseconds > timeoutMs) throw new TimeoutException(what);
-            Frame();
-            m_peer.Poll();
-            m_peer.Flush();
-            Thread.Sleep(1);
-        }
-    }
-
-    private void RunFor(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Frame();
-            m_peer.Poll();
-            m_peer.Flush();
-            Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>The peer makes the room and is its master client; the game joins it.</summary>
-    private void InRoomWithThePeerAsMaster()
-    {
-        m_peer.Connect("127.0.0.1", m_server.Port);
-        m_game.Connect("127.0.0.1", m_server.Port);
-        Run(() => m_game.IsConnectedAndReady && m_peer.IsConnectedAndReady, "connect");
-        m_peer.CreateRoom("321", new RoomOptions { MaxPlayers = 4, IsVisible = false });
-        Run(() => m_peer.InRoom, "create");
-        m_game.JoinRoom("321");
-        Run(() => m_game.InRoom && m_peer.PlayerList.Count == 2, "join");
-        Assert.False(GameManager.I.Match.IsMasterClient);
-    }
-
-    private void Stream(int viewId, float sentTime, params object?[] values)
-    {
-        var writer = new WireWriter();
-        StreamEntries.WriteBody(writer, values);
-        m_peer.BeginStreamBatch(sentTime);
-        m_peer.AddStreamEntry(viewId, writer.ToArray());
-        m_peer.EndStreamBatch();
-        m_peer.Flush();
-    }
-
-    private static object?[] RacerEntry(Vector3 position, string name, CharacterType type) => new object?[]
-    {
-        position, 0f,
-        new Vector3(-1f, 1f, 1f), RacerTemplates.HITBOX_REST, name, (int)type, 0, (int)PlayerType.Player, 0, (int)JumpState.OnGround,
-        true, false, (int)CharacterState.Normal, (int)PetType.None,
-    };
 
     [Fact]
     public void A_peers_damaged_entry_leaves_its_racer_where_it_was_and_a_sound_one_moves_it()
@@ -104,7 +31,7 @@ public sealed class LinksOverTheRoomServerTests : GameTestBase
         Assert.False(racer.NetworkViewIsMine);
 
         float t = 1f;
-        for (int i = 0; i < 10; i++) Stream(info.ViewId, t += 0.05f, RacerEntry(new Vector3(6f, 2f, 0f), "Pen", CharacterType.Penguin));
+        for (int i = 0; i < 10; i++) Stream(m_peer, info.ViewId, t += 0.05f, RacerEntry(new Vector3(6f, 2f, 0f), "Pen", CharacterType.Penguin));
         Run(() => racer.Transform.Position == new Vector3(6f, 2f, 0f) && racer.CharacterType == CharacterType.Penguin, "the sound entries arrive");
 
         // Cut short, mistyped, with a value left over, or not finite: nothing of it is shown.
@@ -115,7 +42,7 @@ public sealed class LinksOverTheRoomServerTests : GameTestBase
             RacerEntry(new Vector3(-40f, 0f, 0f), "Bad", CharacterType.Cat).Append(7).ToArray(),
             RacerEntry(new Vector3(float.PositiveInfinity, 0f, 0f), "Bad", CharacterType.Cat),
         };
-        foreach (var entry in damaged) Stream(info.ViewId, t += 0.05f, entry);
+        foreach (var entry in damaged) Stream(m_peer, info.ViewId, t += 0.05f, entry);
         RunFor(40);
         Assert.Equal(new Vector3(6f, 2f, 0f), racer.Transform.Position);
         Assert.Equal(("Pen", CharacterType.Penguin), (racer.PlayerNickName, racer.CharacterType));

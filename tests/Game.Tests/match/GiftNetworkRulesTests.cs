@@ -71,8 +71,8 @@ public class GiftNetworkRulesTests : GameTestBase
         Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
     }
 
-    [Fact]
-    public void A_holder_who_leaves_loses_the_egg_for_everyone_by_the_master_clients_call_also_when_the_master_changes()
+    /// <summary>A started egg on a client that is not the master client, held (as the master announced) by a racer far from it.</summary>
+    private static (FakeRoom, GiftController, Calls, DemoScene) HeldOnAClientThatIsNotMaster()
     {
         EngineLoop.Install();
         var room = new FakeRoom { IsConnected = true, IsMaster = false };
@@ -83,6 +83,13 @@ public class GiftNetworkRulesTests : GameTestBase
         gift.HandleGameStarted(new OnGameStarted());
         var holder = Racer(new Vector3(30f, 0f, 0f));
         gift.RPCGiftOwned(holder.ViewId);
+        return (room, gift, calls, holder);
+    }
+
+    [Fact]
+    public void A_holder_who_leaves_loses_the_egg_for_everyone_by_the_master_clients_call_also_when_the_master_changes()
+    {
+        var (room, gift, calls, holder) = HeldOnAClientThatIsNotMaster();
         Assert.Same(holder, gift.CurrentOwner);
 
         // Not the master client: the holder's departure is the master's to announce.
@@ -113,15 +120,7 @@ public class GiftNetworkRulesTests : GameTestBase
     [Fact]
     public void A_new_master_client_times_the_cooldown_the_old_one_left_running()
     {
-        EngineLoop.Install();
-        var room = new FakeRoom { IsConnected = true, IsMaster = false };
-        GameManager.I.Match.Room = room;
-        var gift = GiftTemplate.Build(null!, new Vector3(0f, 10f, 0f));
-        var calls = new Calls();
-        gift.RemoteCalls = calls;
-        gift.HandleGameStarted(new OnGameStarted());
-        var holder = Racer(new Vector3(30f, 0f, 0f));
-        gift.RPCGiftOwned(holder.ViewId);
+        var (room, gift, calls, holder) = HeldOnAClientThatIsNotMaster();
         gift.RPCGiftLost(Vector3.Zero);
         Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
         gift.RigidBody!.BodyType = RigidbodyType2D.Kinematic;
