@@ -14,6 +14,8 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
 
     public bool IsGameEnded => m_isGameEnded;
     public int WatchedCount => m_watchedPlayers.Count;
+    /// <summary>Whether the racer is inside the goal's area (and the race goes on).</summary>
+    public bool IsWatching(DemoScene racer) => m_watchedPlayers.ContainsKey(racer);
     /// <summary>The match the goal decides: the one it was configured with, otherwise the process's.</summary>
     public MatchContext Match { get => m_match ?? GameManager.I.Match; set => m_match = value; }
 
