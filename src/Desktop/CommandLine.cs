@@ -31,6 +31,15 @@ public sealed class CommandLine
         new("--autorun", null, "debug: the local racer runs right and hops by itself", (c, _) => c.AutoRun = true),
         new("--home-script", "STEPS", "development: play the home screens by a script (see HomeScriptDriver), reporting on stdout",
             (c, v) => { HomeScriptDriver.Parse(v!); c.HomeScript = v; }),
+        new("--race-script", "STEPS", "development: race the local racer by a script (see RaceScriptDriver); reports the race on stdout",
+            (c, v) => { RaceScriptDriver.Parse(v!); c.RaceScript = v; }),
+        new("--race-report", null, "development: print what happens in each race on stdout (see RaceReport)", (c, _) => c.RaceReport = true),
+        new("--room-course", null, "development: rooms this client leads race on the short test course (every client of the room needs it)", (c, _) => c.RoomCourse = true),
+        new("--speed", "FACTOR", "development: a headless client of a room runs this many times faster than real time (1-8; every client of the room alike)",
+            (c, v) => c.Speed = ParseFloat("--speed", v!, 1, 8)),
+        new("--race-shot", "PATH", "development: in a window, write the frame to PATH as PNG --race-shot-at seconds into the first race", (c, v) => c.RaceShot = v),
+        new("--race-shot-at", "SECONDS", "race time of --race-shot (default 6)", (c, v) => c.RaceShotAt = ParseFloat("--race-shot-at", v!, 0, 3600)),
+        new("--results-shot", "PATH", "development: in a window, write the frame to PATH as PNG once the first race's results have come in", (c, v) => c.ResultsShot = v),
         new("--win-after", "SECONDS", "debug: the local racer wins this long after the start", (c, v) => c.WinAfter = ParseFloat("--win-after", v!, 0, 3600)),
         new("--fps", null, "draw a small frame counter (frames per second, mean and longest frame)", (c, _) => c.ShowFps = true),
         new("--frame-log", "PATH", "write every frame's times to PATH (CSV: interval, update, drawing, showing, scene)", (c, v) => c.FrameLogPath = v),
@@ -70,6 +79,13 @@ public sealed class CommandLine
     public string? Screen { get; private set; }
     public string? Language { get; private set; }
     public string? HomeScript { get; private set; }
+    public string? RaceScript { get; private set; }
+    public bool RaceReport { get; private set; }
+    public bool RoomCourse { get; private set; }
+    public float Speed { get; private set; } = 1f;
+    public string? RaceShot { get; private set; }
+    public float RaceShotAt { get; private set; } = 6f;
+    public string? ResultsShot { get; private set; }
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -94,7 +110,8 @@ public sealed class CommandLine
             option.Apply(c, value);
         }
         if (c.Frames is not null && !c.Headless) throw new ArgumentException("--frames counts the frames of a headless run; add --headless (a window runs until it is closed)");
-        if (c.Headless && c.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a renderer; it cannot be combined with --headless");
+        if (c.Headless && (c.ScreenshotPath ?? c.RaceShot ?? c.ResultsShot) is not null)
+            throw new ArgumentException("--screenshot, --race-shot and --results-shot need a renderer; they cannot be combined with --headless");
         if (c.Headless && (c.ShowFps || c.FrameLogPath is not null || c.Uncapped))
             throw new ArgumentException("--fps, --frame-log and --uncapped measure drawn frames; they cannot be combined with --headless");
         return c;

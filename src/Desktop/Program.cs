@@ -38,6 +38,10 @@ public static class Program
         if (options.AutoRun) match.Keyboard = new AutoRunKeyboard(match.Keyboard);
         if (options.WinAfter is { } winAfter) DebugRaceDriver.Create(winAfter);
         if (options.HomeScript is { } script) HomeScriptDriver.Create(script);
+        if (options.RaceScript is { } raceScript) RaceScriptDriver.Create(raceScript);
+        var raceReport = options.RaceScript is not null || options.RaceReport || options.RaceShot is not null || options.ResultsShot is not null
+            ? RaceReport.Create() : null;
+        if (options.RoomCourse) StraightCourse.InstallAsRoomMap();
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
@@ -71,7 +75,7 @@ public static class Program
             int frames = 0;
             Func<bool> done = () => Application.IsQuitting || options.Frames is { } n && ++frames > n;
             // A client of a room keeps to the clock: its timers are other players' timers too.
-            if (!offline) RunPaced(done);
+            if (!offline) RunPaced(done, options.Speed);
             else HeadlessHost.Run(done, float.PositiveInfinity);
             return 0;
         }
@@ -88,6 +92,7 @@ public static class Program
             ShowFps = options.ShowFps,
             FrameLogPath = options.FrameLogPath,
             OnStarted = _ => start(),
+            OnFrame = raceReport is null ? null : new RaceShots(options, raceReport).AfterFrame,
         });
         host.Run();
         return 0;
@@ -100,17 +105,18 @@ public static class Program
         : options.LocalPlay ? SceneType.Play.ToString()
         : SceneType.Splash.ToString();
 
-    /// <summary>Steps the loop at 60 frames per second of real time, sleeping between frames.</summary>
-    private static void RunPaced(Func<bool> done)
+    /// <summary>Steps the loop at 60 frames of 1/60 s per second of real time (times the speed-up), sleeping between frames.</summary>
+    private static void RunPaced(Func<bool> done, float speed)
     {
         const double frameSeconds = 1.0 / 60.0;
+        double realFrameSeconds = frameSeconds / speed;
         EngineLoop.RenderEnabled = false;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double next = 0;
         while (!done())
         {
             EngineLoop.Step((float)frameSeconds);
-            next += frameSeconds;
+            next += realFrameSeconds;
             double ahead = next - clock.Elapsed.TotalSeconds;
             if (ahead > 0.001) Thread.Sleep(TimeSpan.FromSeconds(ahead));
             // Behind by more than a few frames (a slow machine): carry on from now rather than racing to catch up.

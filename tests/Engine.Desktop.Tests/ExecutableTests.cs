@@ -37,6 +37,11 @@ public sealed class ExecutableTests
     [InlineData(new[] { "--server", "localhost" }, "HOST:PORT")]
     [InlineData(new[] { "--headless", "--frame-log", "f.csv" }, "cannot be combined")]
     [InlineData(new[] { "--frame-log" }, "needs a value")]
+    [InlineData(new[] { "--race-script", "egg,fly" }, "unknown step 'fly'")]
+    [InlineData(new[] { "--race-script", "wait" }, "needs a number of seconds")]
+    [InlineData(new[] { "--race-script", "goal=3" }, "takes no value")]
+    [InlineData(new[] { "--speed", "20" }, "expects a number")]
+    [InlineData(new[] { "--headless", "--race-shot", "a.png" }, "cannot be combined")]
     public void Bad_options_are_refused_with_a_readable_message(string[] args, string message) =>
         Assert.Contains(message, Assert.Throws<ArgumentException>(() => CommandLine.Parse(args)).Message);
 
@@ -78,6 +83,18 @@ public sealed class ExecutableTests
         Assert.True(c.AutoRun);
         Assert.Equal(3.5f, c.WinAfter);
         Assert.Equal("127.0.0.1:5055", c.Server);
+    }
+
+    [Fact]
+    public void Networked_race_development_options_parse_into_their_settings()
+    {
+        var c = CommandLine.Parse(new[] { "--headless", "--room-course", "--speed", "3", "--race-script", "egg,keep,fight,quit=1", "--race-report" });
+        Assert.True(c.RoomCourse && c.RaceReport);
+        Assert.Equal(3f, c.Speed);
+        Assert.Equal("egg,keep,fight,quit=1", c.RaceScript);
+        Assert.Equal(new[] { ("egg", 0f), ("keep", 0f), ("fight", 0f), ("quit", 1f) }, RaceScriptDriver.Parse(c.RaceScript!));
+        var shots = CommandLine.Parse(new[] { "--race-shot", "race.png", "--race-shot-at", "4.5", "--results-shot", "results.png" });
+        Assert.Equal(("race.png", 4.5f, "results.png"), (shots.RaceShot, shots.RaceShotAt, shots.ResultsShot));
     }
 
     [Fact]

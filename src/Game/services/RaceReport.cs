@@ -1,16 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using Engine;
+using R3;
 
 /// <summary>
 /// A development report of the race as this client shows it, one line on the standard output per thing that happens
 /// (<c>--race-report</c>; test clients read it): the start with a clock every process on the machine shares, the
-/// racers, the egg's holder, racers entering the goal, the master client, where the racers are each second, the
+/// racers, every racer taking the egg and losing it, racers entering the goal, the master client, where the racers are each second, the
 /// winner, the result rows and this player's coins.
 /// </summary>
 /// <remarks>
-/// Lines: <c>RACE-START ns=.. master=.. self=ID racers=ID:NAME:bot|..</c>, <c>EGG owner=ID|none state=..</c>,
-/// <c>GOAL id=ID egg=true|false</c>, <c>MASTER me=..</c>, <c>POS t=.. ID:X|..</c>, <c>WIN id=ID name=NAME holder=ID|none</c>,
+/// Lines: <c>RACE-START ns=.. master=.. self=ID</c>, <c>RACER id=ID name=NAME bot=..</c> (once its name is known here),
+/// <c>HOLD id=ID</c> and <c>DROP id=ID</c>,
+/// <c>GOAL id=ID egg=true|false</c>, <c>MASTER actor=N me=..</c>, <c>POS t=.. ID:X|..</c>, <c>WIN id=ID name=NAME holder=ID|none</c>,
 /// <c>RESULT rows=NAME[*][@]|..</c> (<c>*</c> the crown, <c>@</c> this player's own row), <c>COINS before=N after=N won=..</c>,
 /// <c>FINISHED</c> (the result panel comes in).
 /// </remarks>
@@ -20,15 +22,23 @@ public sealed class RaceReport : Behaviour
 
     private Action<string> m_write = line => { Console.Out.WriteLine(line); Console.Out.Flush(); };
     private readonly HashSet<DemoScene> m_inGoal = new();
-    private string m_lastEgg = "";
-    private bool? m_wasMaster;
+    private readonly Dictionary<DemoScene, IDisposable> m_holding = new();
+    private readonly HashSet<DemoScene> m_named = new();
+    private int? m_master;
     private bool m_racing;
     private float m_startedAt;
     private float m_nextPosition;
     private int m_coinsBefore;
     private bool m_won;
+    private float m_finishedAt = -1f;
+    private bool m_started;
 
     private static MatchContext Match => GameManager.I.Match;
+
+    /// <summary>Seconds since the current race started here; negative before the first start.</summary>
+    public float RaceTime => m_started ? Time.CurrentTime - m_startedAt : -1f;
+    /// <summary>Seconds since the result panel of the last race came in; negative before that.</summary>
+    public float SecondsSinceFinished => m_finishedAt < 0f ? -1f : Time.CurrentTime - m_finishedAt;
 
     public static RaceReport Create(Action<string>? write = null)
     {
@@ -49,6 +59,7 @@ public sealed class RaceReport : Behaviour
 
     protected override void OnDestroy()
     {
+        foreach (var watch in m_holding.Values) watch.Dispose();
         DomainEvents.Unregister<OnGameStarted>(HandleGameStarted);
         DomainEvents.Unregister<OnPlayerWon>(HandlePlayerWon);
         DomainEvents.Unregister<RequestShowResult>(HandleShowResult);
@@ -64,13 +75,15 @@ public sealed class RaceReport : Behaviour
 
     private void HandleGameStarted(OnGameStarted e)
     {
-        m_racing = true;
+        m_racing = m_started = true;
+        m_finishedAt = -1f;
         m_startedAt = m_nextPosition = Time.CurrentTime;
         m_coinsBefore = App.I?.UserCoins ?? 0;
         m_inGoal.Clear();
         var self = Match.Players.FirstOrDefault(p => !p.IsDestroyed && p.IsPlayerAndMine);
-        m_write($"RACE-START ns={MonotonicNanoseconds} master={Match.IsMasterClient} self={Id(self)} " +
-            $"racers={string.Join("|", Match.Players.Select(p => $"{Id(p)}:{OneWord(p.PlayerNickName)}:{(p.IsBot ? "bot" : "player")}"))}");
+        m_write($"RACE-START ns={MonotonicNanoseconds} master={Match.IsMasterClient} self={Id(self)}");
+        m_named.Clear();
+        WatchHolders();
     }
 
     private void HandlePlayerWon(OnPlayerWon e)
@@ -92,22 +105,44 @@ public sealed class RaceReport : Behaviour
         m_write($"COINS before={m_coinsBefore} after={App.I?.UserCoins ?? 0} won={m_won}");
     }
 
-    private void HandleGameFinished(OnGameFinished e) => m_write("FINISHED");
+    private void HandleGameFinished(OnGameFinished e)
+    {
+        m_finishedAt = Time.CurrentTime;
+        m_write("FINISHED");
+    }
+
+    /// <summary>Every racer's hold on the egg is watched as it changes, so two changes within a frame are both told.</summary>
+    private void WatchHolders()
+    {
+        foreach (var racer in Match.Players)
+        {
+            // Another client's racer gets its name from its owner's stream, a moment after it appears.
+            if (!racer.IsDestroyed && racer.PlayerNickName.Length > 0 && m_named.Add(racer))
+                m_write($"RACER id={Id(racer)} name={OneWord(racer.PlayerNickName)} bot={racer.IsBot}");
+            if (racer.IsDestroyed || m_holding.ContainsKey(racer)) continue;
+            string id = Id(racer);
+            m_holding[racer] = racer.OwnedGift.Skip(1).Subscribe(egg =>
+            {
+                if (m_racing) m_write(egg is null ? $"DROP id={id}" : $"HOLD id={id}");
+            });
+        }
+        foreach (var gone in m_holding.Keys.Where(r => r.IsDestroyed).ToList())
+        {
+            m_holding[gone].Dispose();
+            m_holding.Remove(gone);
+        }
+    }
 
     protected override void LateUpdate()
     {
-        bool master = Match.IsMasterClient;
-        if (Match.Room.InRoom && m_wasMaster != master)
+        int master = Match.Room.MasterActorNumber;
+        if (Match.Room.InRoom && m_master != master)
         {
-            if (m_wasMaster is not null) m_write($"MASTER me={master}");
-            m_wasMaster = master;
+            if (m_master is not null) m_write($"MASTER actor={master} me={Match.IsMasterClient}");
+            m_master = master;
         }
         if (!m_racing) return;
-        if (Match.Gift is { } egg)
-        {
-            string line = $"EGG owner={Id(egg.CurrentOwner)} state={egg.State.CurrentValue}";
-            if (line != m_lastEgg) m_write(m_lastEgg = line);
-        }
+        WatchHolders();
         if (GameObject.FindObjectOfType<GoalLocationController>() is { } goal)
         {
             foreach (var racer in Match.Players)

@@ -9,10 +9,11 @@ using Engine;
 /// <see cref="RaceReport"/>.
 /// </summary>
 /// <remarks>
-/// Steps, separated by commas, run from the start of each race: <c>egg</c> (go for the egg, punching its holder, until
+/// Steps, separated by commas, run once, in order, over as many races as they take; race steps wait for a race to
+/// start, and a race's end moves the script on to its next step that comes after a race. Race steps: <c>egg</c> (go for the egg, punching its holder, until
 /// holding it), <c>keep</c> (stand still until the egg is lost), <c>goal</c> (run into the goal and stand there),
 /// <c>fight</c> (go for the egg and carry it to the goal, again and again, until the race is over), <c>wait=SECONDS</c>,
-/// and after the race <c>quit=SECONDS</c> (that long after the result panel comes in, the game quits),
+/// and after a race <c>quit=SECONDS</c> (that long after the result panel comes in, the game quits),
 /// <c>leave</c> and <c>again</c> (press the result panel's Leave or Play again button).
 /// </remarks>
 public sealed class RaceScriptDriver : Behaviour
@@ -24,6 +25,9 @@ public sealed class RaceScriptDriver : Behaviour
     public const float PUNCH_INTERVAL = 0.3f;
     /// <summary>A target this far above the racer's feet is jumped for.</summary>
     public const float JUMP_FOR = 1.2f;
+    /// <summary>Running less than this far in a progress check's time means something is in the way: jump.</summary>
+    public const float BLOCKED_DISTANCE = 0.2f;
+    public const float PROGRESS_CHECK_SECONDS = 0.3f;
 
     private static readonly string[] VERBS = { "egg", "keep", "goal", "fight", "wait", "quit", "leave", "again" };
     private static readonly RacerKeyBindings KEYS = RacerKeyBindings.Player;
@@ -34,6 +38,8 @@ public sealed class RaceScriptDriver : Behaviour
     private float m_stepStarted;
     private float m_nextPunch;
     private float m_nextJump;
+    private float m_nextProgressCheck;
+    private float m_lastCheckedX;
     private bool m_racing;
     private bool m_finished;
     private float m_finishedAt;
@@ -89,16 +95,17 @@ public sealed class RaceScriptDriver : Behaviour
     {
         m_racing = true;
         m_finished = false;
-        m_step = 0;
         m_stepStarted = Time.CurrentTime;
     }
+
+    private static bool IsAfterRace(string verb) => verb is "quit" or "leave" or "again";
 
     private void HandlePlayerWon(OnPlayerWon e)
     {
         m_racing = false;
         m_keyboard.ReleaseAll();
         // The race steps are over; what follows the race runs from here.
-        while (m_step < m_script.Count && m_script[m_step].Verb is not ("quit" or "leave" or "again")) m_step++;
+        while (m_step < m_script.Count && !IsAfterRace(m_script[m_step].Verb)) m_step++;
     }
 
     private void HandleGameFinished(OnGameFinished e)
@@ -127,7 +134,7 @@ public sealed class RaceScriptDriver : Behaviour
     /// <summary>Does the step for this frame; true when it is done.</summary>
     private bool Do(string verb, float argument)
     {
-        if (verb is "quit" or "leave" or "again") return AfterRace(verb, argument);
+        if (IsAfterRace(verb)) return AfterRace(verb, argument);
         if (!m_racing || Me is not { } me) return false;
         switch (verb)
         {
@@ -166,6 +173,8 @@ public sealed class RaceScriptDriver : Behaviour
             : display?.PlayAgainButton;
         if (button is null || !button.IsInteractable() || !button.GameObject.ActiveInHierarchy) return false;
         button.OnClick.Invoke();
+        // Off to the home screen: steps after the next race wait for its results.
+        m_finished = false;
         return true;
     }
 
@@ -185,13 +194,25 @@ public sealed class RaceScriptDriver : Behaviour
         }
     }
 
-    /// <summary>Runs toward the target's x and jumps for a target above; stands when it is there.</summary>
+    /// <summary>
+    /// Runs toward the target's x and jumps for a target above, or over whatever blocks the way (racers block one
+    /// another); stands when it is there.
+    /// </summary>
     private void Steer(DemoScene me, Vector3 target)
     {
-        float dx = target.X - me.Transform.Position.X;
-        if (dx > ARRIVED) m_keyboard.Hold(KEYS.KeyOf(RacerAction.Right), true);
-        else if (dx < -ARRIVED) m_keyboard.Hold(KEYS.KeyOf(RacerAction.Left), true);
-        if (target.Y - me.Transform.Position.Y > JUMP_FOR && MathF.Abs(dx) < 3f && Time.CurrentTime >= m_nextJump)
+        var at = me.Transform.Position;
+        float dx = target.X - at.X;
+        bool running = MathF.Abs(dx) > ARRIVED;
+        if (running) m_keyboard.Hold(KEYS.KeyOf(dx > 0f ? RacerAction.Right : RacerAction.Left), true);
+        bool blocked = false;
+        if (Time.CurrentTime >= m_nextProgressCheck)
+        {
+            blocked = running && MathF.Abs(at.X - m_lastCheckedX) < BLOCKED_DISTANCE;
+            m_lastCheckedX = at.X;
+            m_nextProgressCheck = Time.CurrentTime + PROGRESS_CHECK_SECONDS;
+        }
+        bool above = target.Y - at.Y > JUMP_FOR && MathF.Abs(dx) < 3f;
+        if ((above || blocked) && Time.CurrentTime >= m_nextJump)
         {
             m_keyboard.Press(KEYS.KeyOf(RacerAction.Jump));
             m_nextJump = Time.CurrentTime + 0.5f;

@@ -25,7 +25,7 @@ public class GiftNetworkRulesTests : GameTestBase
     }
 
     [Fact]
-    public void The_master_client_accepts_the_first_claim_only_and_loss_and_cooldown_end_travel_as_calls()
+    public void The_master_client_accepts_the_first_claim_only_and_applies_loss_and_cooldown_end_before_announcing_them()
     {
         EngineLoop.Install();
         GameManager.I.Match.Room = new FakeRoom { IsConnected = true, IsMaster = true };
@@ -55,19 +55,21 @@ public class GiftNetworkRulesTests : GameTestBase
         Assert.Equal(new[] { $"owned {b.ViewId}" }, calls.Sent);
         Assert.Same(b, gift.CurrentOwner);
 
+        // The master applies its own decisions when it makes them, so the next one stands on them: right after the
+        // loss (before its announcement could come back through the room) a claim finds the egg cooling down.
         calls.Sent.Clear();
         gift.TryLostByPlayer(Vector3.Zero);
         Assert.Equal(new[] { "lost" }, calls.Sent);
-        Assert.Equal(GiftState.Owned, gift.State.CurrentValue);
-        gift.RPCGiftLost(Vector3.Zero);
-        gift.RPCGiftLost(Vector3.Zero);
         Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
+        Assert.Null(b.OwnedGift.Value);
+        gift.RPCMasterTryGiftOwned(a.ViewId);
+        gift.RPCGiftLost(Vector3.Zero);
+        Assert.Equal(new[] { "lost" }, calls.Sent);
         gift.RigidBody!.BodyType = RigidbodyType2D.Kinematic;
 
         for (int i = 0; i < 70; i++) Frame();
-        Assert.Equal(new[] { "lost", "cooldown ended" }, calls.Sent);
-        Assert.Equal(GiftState.Cooldown, gift.State.CurrentValue);
-        gift.RPCGiftCooldownEnded();
+        // Free again here first (the racer it fell from, still touching it, claims it at once), then announced.
+        Assert.Equal(new[] { "lost", $"claim {b.ViewId}", "cooldown ended" }, calls.Sent);
         Assert.Equal(GiftState.Unowned, gift.State.CurrentValue);
     }
 

@@ -29,6 +29,17 @@ public class MapBuilderTests : GameTestBase
     }
 
     [Fact]
+    public void The_networked_races_course_is_sound_with_the_egg_behind_every_spawn_and_the_goal_ahead()
+    {
+        var doc = StraightCourse.CreateForRooms();
+        Assert.Empty(doc.FindProblems());
+        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        Assert.Equal(4, map.PlayerSpawnModels.Count);
+        Assert.All(doc.SpawnPoints, p => Assert.InRange(doc.EggSpawn.X, 1f, p.Position.X - 3f));
+        Assert.All(doc.SpawnPoints, p => Assert.True(p.Position.X + 30f < doc.Goal.Bounds.MinX && p.IsFacingRight));
+    }
+
+    [Fact]
     public void Ground_painting_is_deterministic_and_transparent_outside_the_shape()
     {
         var triangle = new[] { new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(4, 0), new System.Numerics.Vector2(4, 2) };

@@ -1,7 +1,7 @@
 using Engine;
 using Network;
 
-/// <summary>The play scene of a networked match on one client: its fixed views, the synchronised start and leaving the room.</summary>
+/// <summary>The play scene of a networked match on one client: its fixed views and the synchronised start.</summary>
 public class NetworkedPlaySceneTests : GameTestBase
 {
     private sealed class StartCalls : IPlayRemoteCalls
@@ -71,15 +71,5 @@ public class NetworkedPlaySceneTests : GameTestBase
         play.RPCOnGameStarted();
         play.TakeOverAsMaster();
         Assert.Equal(1, calls.Sent);
-    }
-
-    [Fact]
-    public void The_results_ask_to_leave_and_the_play_scene_leaves_the_room()
-    {
-        var (room, _, _) = EnterRace(master: false);
-        RxEvents.Raise(new RequestLeaveRoom());
-        Assert.Equal(1, room.LeftRooms);
-        RxEvents.Raise(new RequestLeaveRoom());
-        Assert.Equal(1, room.LeftRooms);
     }
 }

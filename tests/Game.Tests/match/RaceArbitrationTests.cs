@@ -75,4 +75,24 @@ public sealed class RaceArbitrationTests : RoomServerTestBase
         Assert.Single(Heard("second", nameof(GoalLocationController.RPCPlayerWon)));
         DomainEvents.Unregister<OnPlayerWon>(Won);
     }
+
+    [Fact]
+    public void The_master_clients_own_announcement_coming_back_through_the_room_is_not_applied_again()
+    {
+        InRoomAsMaster();
+        var holder = PeerRacer(m_peer, new Vector3(20f, 0f, 0f));
+        var egg = Egg(new Vector3(20f, 0f, 0f));
+        egg.RPCMasterTryGiftOwned(holder.ViewId);
+        var losses = new List<OnGiftLost>();
+        void Lost(OnGiftLost e) => losses.Add(e);
+        DomainEvents.Register<OnGiftLost>(Lost);
+
+        egg.TryLostByPlayer(new Vector3(0f, 1f, 0f));
+        Assert.Single(losses);
+        Assert.Equal(GiftState.Cooldown, egg.State.CurrentValue);
+        Run(() => Heard("peer", nameof(GiftController.RPCGiftLost)).Count == 1, "the announcement reaches the others");
+        RunFor(20);
+        Assert.Single(losses);
+        DomainEvents.Unregister<OnGiftLost>(Lost);
+    }
 }

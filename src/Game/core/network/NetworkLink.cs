@@ -28,6 +28,16 @@ public abstract class NetworkLink : NetworkBehaviour
                 handler(call);
         });
 
+    /// <summary>
+    /// Answers an outcome the master client decides and applies at once before announcing it: taken from the master
+    /// client only, and skipped when it is this client's own announcement coming back through the room.
+    /// </summary>
+    protected void RegisterOutcome(string method, Action<RpcArgs> handler) =>
+        Register(method, CallSender.Master, call =>
+        {
+            if (call.SenderActor != Network.LocalPlayer.ActorNumber) handler(call);
+        });
+
     /// <summary>Whether the call came from the senders named (logged when not).</summary>
     protected bool SentBy(CallSender from, RpcArgs call, string method) =>
         Accepts(from, call.SenderActor, Network.MasterClient?.ActorNumber ?? -1, LinkView.OwnerActorNr, LinkView.IsRoomView, method);

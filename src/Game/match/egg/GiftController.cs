@@ -7,7 +7,8 @@ using R3;
 /// The race's egg: picked up by touch, carried by its holder, knocked loose when the holder is stunned,
 /// pickable again after a cooldown, and brought back near the racer who lost it when left alone.
 /// In local play and the tutorial every change happens here; in a networked match the master client
-/// decides pickups and runs the timers, and the changes reach every client as remote calls.
+/// decides pickups and losses and runs the timers: it applies each change when it decides it, so its next decision
+/// stands on it, and announces it to the others as a remote call (its own copy coming back is skipped by the link).
 /// </summary>
 public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStreamState>
 {
@@ -120,7 +121,7 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         WatchStateForRespawn();
         if (m_isGameEnd) return;
         if (m_giftState.Value == GiftState.Cooldown) StartCooldown();
-        else if (m_giftState.Value == GiftState.Owned && m_currentOwner is null or { IsDestroyed: true }) Calls.SendGiftLost(Vector3.Zero);
+        else if (m_giftState.Value == GiftState.Owned && m_currentOwner is null or { IsDestroyed: true }) TryLostByPlayer(Vector3.Zero);
     }
 
     private void SetVisibleAndTouchable(bool on)
@@ -217,9 +218,9 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         Calls.SendGiftOwned(ownerId);
     }
 
+    /// <summary>The master client's decision, on the other clients (the master client applied it when it decided).</summary>
     public void RPCGiftOwned(int ownerId)
     {
-        if (IsMaster) return;
         if (FindRacer(ownerId) is { } racer) SetOwnership(racer);
     }
 
@@ -270,8 +271,16 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
     /// </summary>
     public void TryLostByPlayer(Vector3 force)
     {
+        if (m_isGameEnd) return;
         if (IsLocal) LostByPlayer(force);
-        else if (IsMaster) Calls.SendGiftLost(force);
+        else if (IsMaster) Decide(() => DomainEvents.Raise(new OnGiftLost(force)), () => Calls.SendGiftLost(force));
+    }
+
+    /// <summary>The master client's way with an outcome: applied here first, so what it decides next sees it, then announced.</summary>
+    private static void Decide(Action apply, Action announce)
+    {
+        apply();
+        announce();
     }
 
     public void RPCGiftLost(Vector3 force) => DomainEvents.Raise(new OnGiftLost(force));
@@ -352,7 +361,7 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         m_cooldownTimer = Observable.Timer(TimeSpan.FromSeconds(m_lostGiftCooldownSeconds)).Subscribe(_ =>
         {
             if (IsLocal) EndCooldown();
-            else Calls.SendGiftCooldownEnded();
+            else Decide(EndCooldown, Calls.SendGiftCooldownEnded);
         }).AddTo(this);
     }
 
@@ -391,7 +400,7 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
             m_giftState.Value = GiftState.Unowned;
             m_lastOwner = OwnRacer(except: e.Player);
         }
-        else if (IsMaster) Calls.SendGiftLost(Vector3.Zero);
+        else if (IsMaster) TryLostByPlayer(Vector3.Zero);
     }
 
     private DemoScene? OwnRacer(DemoScene? except = null) =>
@@ -417,7 +426,7 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
         {
             if (m_lastOwner is null) return;
             if (IsLocal || !IsMaster) DomainEvents.Raise(new RequestShowNotice(NoticeType.EggRespawn));
-            else Calls.SendShowRespawnNotice();
+            else Decide(RPCShowRespawnNotice, Calls.SendShowRespawnNotice);
         }).AddTo(this);
     }
 
@@ -460,9 +469,15 @@ public sealed class GiftController : Behaviour, IRacerEgg, IStreamedRule<GiftStr
 
     public void TryRespawn(Vector3 position)
     {
+        // A racer gone off the course (or a position no course has) brings the egg back to the start instead.
+        if (!IsOnAnyCourse(position)) position = OpeningGiftPosition;
         if (IsLocal) Respawn(position);
-        else Calls.SendGiftRespawn(position);
+        else Decide(() => RPCGiftRespawn(position), () => Calls.SendGiftRespawn(position));
     }
+
+    private static bool IsOnAnyCourse(Vector3 p) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && MathF.Abs(p.X) <= CallArguments.MAX_COORDINATE && MathF.Abs(p.Y) <= CallArguments.MAX_COORDINATE && MathF.Abs(p.Z) <= CallArguments.MAX_COORDINATE;
 
     public void RPCGiftRespawn(Vector3 position) => DomainEvents.Raise(new RequestGiftRespawn(position));
 

@@ -15,11 +15,11 @@ public sealed class GiftNetworkLink : StreamedNetworkLink<GiftController, GiftSt
     {
         LinkView.SetSceneViewId(SceneViewIds.GIFT);
         Register(nameof(GiftController.RPCMasterTryGiftOwned), CallSender.Anyone, a => Rule?.RPCMasterTryGiftOwned(a.Int(0)));
-        Register(nameof(GiftController.RPCGiftOwned), CallSender.Master, a => Rule?.RPCGiftOwned(a.Int(0)));
-        Register(nameof(GiftController.RPCGiftLost), CallSender.Master, a => Rule?.RPCGiftLost(a.Force(0, GiftController.MAX_LOSS_FORCE)));
-        Register(nameof(GiftController.RPCGiftCooldownEnded), CallSender.Master, _ => Rule?.RPCGiftCooldownEnded());
-        Register(nameof(GiftController.RPCGiftRespawn), CallSender.Master, a => Rule?.RPCGiftRespawn(a.Position(0)));
-        Register(nameof(GiftController.RPCShowRespawnNotice), CallSender.Master, _ => Rule?.RPCShowRespawnNotice());
+        RegisterOutcome(nameof(GiftController.RPCGiftOwned), a => Rule?.RPCGiftOwned(a.Int(0)));
+        RegisterOutcome(nameof(GiftController.RPCGiftLost), a => Rule?.RPCGiftLost(a.Force(0, GiftController.MAX_LOSS_FORCE)));
+        RegisterOutcome(nameof(GiftController.RPCGiftCooldownEnded), _ => Rule?.RPCGiftCooldownEnded());
+        RegisterOutcome(nameof(GiftController.RPCGiftRespawn), a => Rule?.RPCGiftRespawn(a.Position(0)));
+        RegisterOutcome(nameof(GiftController.RPCShowRespawnNotice), _ => Rule?.RPCShowRespawnNotice());
         if (Rule is not null)
         {
             Rule.RemoteCalls = this;

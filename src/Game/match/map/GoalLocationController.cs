@@ -106,9 +106,14 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
             Debug.LogWarning($"Win claim for racer {winnerId} refused: {refusal}.");
             return;
         }
-        m_isGameEnded = true;
-        DisposeAll();
-        Calls.SendPlayerWon(winnerId, racer!.PlayerNickName, racer.CharacterType, racer.PetType);
+        AnnounceWin(winnerId, racer!.PlayerNickName, racer.CharacterType, racer.PetType);
+    }
+
+    /// <summary>The master client ends the race here at once, then tells everyone (its own copy coming back is skipped by the link).</summary>
+    private void AnnounceWin(int winnerId, string name, CharacterType characterType, PetType petType)
+    {
+        RPCPlayerWon(winnerId, name, characterType, petType);
+        Calls.SendPlayerWon(winnerId, name, characterType, petType);
     }
 
     /// <summary>How far outside the goal's area a racer may be seen and still have entered it on its own client.</summary>
@@ -123,8 +128,10 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
         return p.X >= b.Min.X - CLAIM_SLACK && p.X <= b.Max.X + CLAIM_SLACK && p.Y >= b.Min.Y - CLAIM_SLACK && p.Y <= b.Max.Y + CLAIM_SLACK;
     }
 
+    /// <summary>The winner the master client announced (applied on the master client when it decided).</summary>
     public void RPCPlayerWon(int winnerId, string name, CharacterType characterType, PetType petType)
     {
+        if (m_isGameEnded) return;
         m_isGameEnded = true;
         DisposeAll();
         DomainEvents.Raise(new OnPlayerWon(winnerId, name, characterType, petType));
@@ -140,10 +147,7 @@ public sealed class GoalLocationController : Behaviour, ITriggerReceiver2D, INet
         if (Match.IsLocalPlayOrTutorial || !Match.IsConnected) RPCPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
         else if (Match.IsMasterClient)
         {
-            if (m_isGameEnded) return;
-            m_isGameEnded = true;
-            DisposeAll();
-            Calls.SendPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
+            if (!m_isGameEnded) AnnounceWin(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
         }
         else Calls.SendMasterTryPlayerWon(p.ViewId, p.PlayerNickName, p.CharacterType, p.PetType);
     }

@@ -8,7 +8,7 @@ public sealed class GoalNetworkLink : NetworkLink<GoalLocationController>, IGoal
         LinkView.SetSceneViewId(SceneViewIds.GOAL);
         Register(nameof(GoalLocationController.RPCMasterTryPlayerWon), CallSender.Anyone, a =>
             Rule?.RPCMasterTryPlayerWon(a.Int(0), a.String(1), a.Enum<CharacterType>(2), a.Enum<PetType>(3)));
-        Register(nameof(GoalLocationController.RPCPlayerWon), CallSender.Master, a =>
+        RegisterOutcome(nameof(GoalLocationController.RPCPlayerWon), a =>
             Rule?.RPCPlayerWon(a.Int(0), a.String(1), a.Enum<CharacterType>(2), a.Enum<PetType>(3)));
         if (Rule is not null) Rule.RemoteCalls = this;
     }

@@ -29,19 +29,20 @@ public static class StraightCourse
         EndingStage = new MapEndingStage(new MapRect(60f, 3f, 68f, 8f), new Vector2(64f, 4f), false),
     };
 
-    /// <summary>The networked races' course: 40 units of flat ground from the start to the goal, one bot path run along it.</summary>
+    /// <summary>The networked races' course: 40 units of flat ground from the start to the goal between two walls, one bot path run along it.</summary>
     public static MapDocument CreateForRooms() => new()
     {
         Name = ROOM_NAME,
         Theme = MapTheme.Meadow,
         Width = 64f,
         Height = 20f,
-        Ground = new[] { Rect(1, 0f, 0f, 64f, 2f) },
+        // Walls at both ends keep racers and a knocked egg on the course.
+        Ground = new[] { Rect(1, 0f, 0f, 64f, 2f), Rect(5, 0f, 2f, 1f, 20f), Rect(6, 63f, 2f, 64f, 20f) },
         SpawnPoints = Enumerable.Range(0, 4).Select(i => new MapSpawnPoint(i, new Vector2(7f + 1.5f * i, 2f), true)).ToList(),
-        EggSpawn = new Vector2(2.5f, 3f),
+        EggSpawn = new Vector2(3f, 3f),
         Goal = Rect(3, 52f, 2f, 56f, 7f),
         EndingStage = new MapEndingStage(new MapRect(42f, 2f, 50f, 7f), new Vector2(46f, 3f), false),
-        BotPath = new[] { new MapBotPathRegion(0, Rect(4, 0f, 2f, 56f, 12f), isGoingRight: true, isGoingUp: false) },
+        BotPath = new[] { new MapBotPathRegion(0, Rect(4, 1f, 2f, 56f, 12f), isGoingRight: true, isGoingUp: false) },
     };
 
     /// <summary>Registers the course's template and map entry and makes it the map of local play.</summary>
