@@ -48,7 +48,7 @@ public sealed class RaceLog
             StartedAsMaster = bool.Parse(f["master"]);
             Self = int.Parse(f["self"]);
         }
-        else if (line.StartsWith("RACER ")) Racers[int.Parse(f["id"])] = (f["name"], bool.Parse(f["bot"]));
+        else if (line.StartsWith("ENTRANT ")) Racers[int.Parse(f["id"])] = (f["name"], bool.Parse(f["bot"]));
         else if (line.StartsWith("HOLD "))
         {
             int id = int.Parse(f["id"]);

@@ -65,10 +65,12 @@ public sealed class ServicesEndToEndTests(ITestOutputHelper output) : IDisposabl
     public void WinTheRaceInARoomOfTwoEndsTheRaceForBothWithThatPlayerAsWinner()
     {
         int port = StartServer();
-        var ann = Client("ann", port, "passed,wait=3,play,name=Ann,create,start=2,quit-in-play=9");
-        string code = Regex.Match(ann.WaitFor("ROOM code=", RUN_MS).Line, @"code=(\d{3})").Groups[1].Value;
-        // Ben uses the debug panel's win a second into the race, long before anyone could reach the goal with the egg.
-        var ben = Client("ben", port, $"passed,wait=3,play,name=Ben,join={code},quit-in-play=9", "--win-after 1");
+        // Ben leads the room and uses the debug panel's win a second into the race, long before anyone could reach the
+        // goal with the egg: the master client announces its own debug winner (another client's would only be a claim,
+        // which the master refuses without the egg).
+        var ben = Client("ben", port, "passed,wait=3,play,name=Ben,create,start=2,quit-in-play=9", "--win-after 1");
+        string code = Regex.Match(ben.WaitFor("ROOM code=", RUN_MS).Line, @"code=(\d{3})").Groups[1].Value;
+        var ann = Client("ann", port, $"passed,wait=3,play,name=Ann,join={code},quit-in-play=9");
         AssertExits(ann);
         AssertExits(ben);
 
@@ -82,11 +84,11 @@ public sealed class ServicesEndToEndTests(ITestOutputHelper output) : IDisposabl
         var benFinish = Finish("Ben");
         output.WriteLine($"Ann: {string.Join(", ", annFinish)}\nBen: {string.Join(", ", benFinish)}");
         Assert.Equal(("False", "True"), (annFinish["is_winner"], benFinish["is_winner"]));
-        Assert.Equal(("True", "False"), (annFinish["is_host"], benFinish["is_host"]));
+        Assert.Equal(("False", "True"), (annFinish["is_host"], benFinish["is_host"]));
         Assert.Equal(annFinish["room_id"], benFinish["room_id"]);
         Assert.EndsWith(":" + code, annFinish["room_id"]);
         // The joiner's room record names how it came in.
-        Assert.Contains(events, e => e.Client == ClientOf("Ben") && e.Name == "room_event" && e.Params[1].Value == "JoinRoom");
+        Assert.Contains(events, e => e.Client == ClientOf("Ann") && e.Name == "room_event" && e.Params[1].Value == "JoinRoom");
     }
 
     public void Dispose()

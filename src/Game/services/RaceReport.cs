@@ -10,7 +10,7 @@ using R3;
 /// winner, the result rows and this player's coins.
 /// </summary>
 /// <remarks>
-/// Lines: <c>RACE-START ns=.. master=.. self=ID</c>, <c>RACER id=ID name=NAME bot=..</c> (once its name is known here),
+/// Lines: <c>RACE-START ns=.. master=.. self=ID</c>, <c>ENTRANT id=ID name=NAME bot=..</c> (once its name is known here),
 /// <c>HOLD id=ID</c> and <c>DROP id=ID</c>,
 /// <c>GOAL id=ID egg=true|false</c>, <c>MASTER actor=N me=..</c>, <c>POS t=.. ID:X|..</c>, <c>WIN id=ID name=NAME holder=ID|none</c>,
 /// <c>RESULT rows=NAME[*][@]|..</c> (<c>*</c> the crown, <c>@</c> this player's own row), <c>COINS before=N after=N won=..</c>,
@@ -118,7 +118,7 @@ public sealed class RaceReport : Behaviour
         {
             // Another client's racer gets its name from its owner's stream, a moment after it appears.
             if (!racer.IsDestroyed && racer.PlayerNickName.Length > 0 && m_named.Add(racer))
-                m_write($"RACER id={Id(racer)} name={OneWord(racer.PlayerNickName)} bot={racer.IsBot}");
+                m_write($"ENTRANT id={Id(racer)} name={OneWord(racer.PlayerNickName)} bot={racer.IsBot}");
             if (racer.IsDestroyed || m_holding.ContainsKey(racer)) continue;
             string id = Id(racer);
             m_holding[racer] = racer.OwnedGift.Skip(1).Subscribe(egg =>
