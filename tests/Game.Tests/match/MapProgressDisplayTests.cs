@@ -47,3 +47,29 @@ public class MapProgressDisplayTests : GameTestBase
         Assert.Empty(MapProgressController.I!.PlayerProgresses);
     }
 }
+
+public class MapProgressBadgeTests : GameTestBase
+{
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.93f)]
+    [InlineData(1f)]
+    public void A_badge_is_centred_on_its_progress_and_meets_the_goal_flag_only_at_the_goal(float progress)
+    {
+        var display = MapProgressDisplay.Build(UIBuilder.CreateCanvas().Transform);
+        var slider = display.Sliders[0];
+        slider.GameObject.SetActive(true);
+        slider.Slider!.Value = progress;
+        Frame();
+        var track = slider.GetComponent<RectTransform>()!.ScreenRect;
+        var badge = slider.CharacterIcon!.RectTransform.ScreenRect;
+        Assert.Equal(track.X + track.Width * progress, badge.Center.X, 1);
+
+        var flag = display.Transform.Find(MapProgressDisplay.GOAL)!.GetComponent<RectTransform>()!;
+        var pole = flag.ScreenRect.X + flag.ScreenRect.Width * flag.Pivot.X;
+        var bar = display.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.Equal(bar.XMax, pole, 1);
+        // Short of the goal the badge's centre stays short of the pole.
+        if (progress < 1f) Assert.True(badge.Center.X < pole - 10f, $"at {progress} the badge {badge} is already at the flag ({pole})");
+    }
+}

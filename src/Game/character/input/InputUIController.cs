@@ -74,6 +74,14 @@ public sealed class InputUIController : Behaviour
         PushWidgets();
     }
 
+    /// <summary>The controls as they stand on the screen (pixels): the stick's ring and the buttons that are shown.</summary>
+    public IEnumerable<RectF> ScreenRects()
+    {
+        if (m_joystickObject is { ActiveInHierarchy: true } && m_joyStick is FloatingJoystick { Background: { } ring }) yield return ring.ScreenRect;
+        foreach (var button in new[] { m_attackButtonWidget, m_jumpButtonWidget, m_dashButtonWidget })
+            if (button is { GameObject.ActiveInHierarchy: true } && button.GetComponent<RectTransform>() is { } rect) yield return rect.ScreenRect;
+    }
+
     public Button? AttackButton => m_attackButtonWidget;
     public Button? JumpButton => m_jumpButtonWidget;
     public Button? DashButton => m_dashButtonWidget;

@@ -42,9 +42,9 @@ public static class PlayScene
 
         UIBuilder.CreateEventSystem();
         var canvas = UIBuilder.CreateCanvas("Play Canvas");
-        container.InputUIController = BuildInputPanel(canvas.Transform);
-        MapProgressDisplay.Build(canvas.Transform);
-        GiftPointerController.Build(canvas);
+        var panel = container.InputUIController = BuildInputPanel(canvas.Transform);
+        var progress = MapProgressDisplay.Build(canvas.Transform);
+        var pointer = GiftPointerController.Build(canvas);
 
         var countdown = UIBuilder.CreateRect(canvas.Transform, "Countdown", new Vector2(0.5f, 0.6f), new Vector2(800, 300), Vector2.Zero);
         var label = UIBuilder.CreateText(countdown.Transform, "Text", "", 220f, Color.White);
@@ -54,7 +54,7 @@ public static class PlayScene
         var notices = UIBuilder.CreateStretched(canvas.Transform, "Notices");
         var results = ResultsDisplay.Build(canvas.Transform);
         CoinUIController.Build(canvas.Transform, visible: false);
-        PauseController.Build(canvas.Transform, match);
+        var pause = PauseController.Build(canvas.Transform, match);
         ResourceManager.I?.Configure(null, Templates.Get(DashEnergyController.TEMPLATE_NAME), Templates.Get(NoticeDisplay.TEMPLATE_NAME));
 
         var controllerGo = new GameObject("Play Controller");
@@ -64,7 +64,14 @@ public static class PlayScene
         play.Configure(DebugMapTemplate(), listener);
         controllerGo.AddComponent<MultipleTargetCameraController>();
         controllerGo.AddComponent<OpeningPerformance>().Configure(label);
-        controllerGo.AddComponent<RaceClock>().Configure(BuildClockLabel(canvas.Transform));
+        var clock = BuildClockLabel(canvas.Transform);
+        controllerGo.AddComponent<RaceClock>().Configure(clock);
+        // The egg's pointer never hides the controls or the corner's pause button, clock and progress bar.
+        var corners = new[] { pause.PauseButton?.GetComponent<RectTransform>(), clock.Transform.Parent?.GetComponent<RectTransform>() };
+        var bar = progress.GetComponent<RectTransform>();
+        pointer.KeepClearOf(() => (panel?.ScreenRects() ?? Enumerable.Empty<RectF>())
+            .Concat(corners.Where(r => r is { GameObject.ActiveInHierarchy: true }).Select(r => r!.ScreenRect))
+            .Concat(bar is { GameObject.ActiveInHierarchy: true } ? new[] { MapProgressDisplay.WithBadges(bar.ScreenRect) } : Array.Empty<RectF>()));
         controllerGo.AddComponent<ResultsController>().Configure(results);
         controllerGo.AddComponent<NoticeController>().Configure(notices.Transform);
         TrollKickerController.Build(match);

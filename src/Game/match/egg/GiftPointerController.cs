@@ -3,8 +3,10 @@ using Engine;
 using R3;
 
 /// <summary>
-/// An arrow at the screen's edge pointing at the egg while the egg is off screen; hidden right after a
-/// respawn, while the bots' view of the egg is frozen, so it does not point at the old spot.
+/// An arrow at the screen's edge pointing at the egg while the egg is off screen: on the edge where the egg
+/// lies beyond, clear of the controls and the corner buttons, pointing out through that edge
+/// (<see cref="EdgePointerPlacement"/>). Hidden right after a respawn, while the bots' view of the egg is
+/// frozen, so it does not point at the old spot.
 /// </summary>
 public sealed class GiftPointerController : Behaviour
 {
@@ -21,10 +23,17 @@ public sealed class GiftPointerController : Behaviour
     private Image? m_arrowImage;
     private Sprite? m_rightSprite;
     private Sprite? m_leftSprite;
+    private Func<IEnumerable<RectF>>? m_avoid;
+    private EdgePointerPlacement.Placement m_placement;
 
     public RectTransform? PointerTransform => m_pointerTransform;
     public RectTransform? IconTransform => m_iconTransform;
     public float BorderSize { get => m_borderSize; set => m_borderSize = value; }
+    /// <summary>Where the pointer was put last (screen pixels) and the edge it sits on.</summary>
+    public EdgePointerPlacement.Placement Placement => m_placement;
+
+    /// <summary>The screen rectangles the pointer keeps clear of (the controls, the corner buttons), asked for each frame.</summary>
+    public void KeepClearOf(Func<IEnumerable<RectF>> rects) => m_avoid = rects;
 
     public void Configure(RectTransform pointer, RectTransform icon, Canvas canvas, Sprite? right = null, Sprite? left = null)
     {
@@ -79,29 +88,27 @@ public sealed class GiftPointerController : Behaviour
         RotatePointerTowardsTargetPosition();
     }
 
-    /// <summary>At the target's screen point, kept the border size inside the screen's edges.</summary>
+    /// <summary>On the edge the egg lies beyond, kept the border size inside the screen and clear of the controls.</summary>
     public void MovePointerTowardsTargetPosition()
     {
         if (Camera.Main is not { } camera || m_targetTransform is null || m_pointerTransform is null) return;
-        var screen = camera.WorldToScreenPoint(m_targetTransform.Position);
-        float maxX = MathF.Max(m_borderSize, Screen.Width - m_borderSize);
-        float maxY = MathF.Max(m_borderSize, Screen.Height - m_borderSize);
-        var clamped = new Vector2(Math.Clamp(screen.X, m_borderSize, maxX), Math.Clamp(screen.Y, m_borderSize, maxY));
+        var target = camera.WorldToScreenPoint(m_targetTransform.Position);
+        var size = m_pointerTransform.ScreenRect.Size;
+        var avoid = m_avoid?.Invoke().ToList() ?? new List<RectF>();
+        m_placement = EdgePointerPlacement.Place(target, new Vector2(Screen.Width, Screen.Height), m_borderSize, size, avoid);
         // The pointer lives on a screen-space canvas: place it in canvas units from the bottom-left corner.
-        var local = m_canvas is { } canvas ? canvas.ScreenToCanvas(clamped) : clamped;
+        var local = m_canvas is { } canvas ? canvas.ScreenToCanvas(m_placement.Position) : m_placement.Position;
         m_pointerTransform.AnchoredPosition = local;
         if (m_iconTransform is not null) m_iconTransform.AnchoredPosition = local;
     }
 
+    /// <summary>Straight out through its edge; the left-pointing picture on the left edge, so the arrow never shows upside down.</summary>
     public void RotatePointerTowardsTargetPosition()
     {
-        if (Camera.Main is not { } camera || m_targetTransform is null || m_pointerTransform is null) return;
-        var d = m_targetTransform.Position - camera.Transform.Position;
-        float angle = GetAngleFromVectorFloat(new Vector2(d.X, d.Y));
-        // The left-pointing picture for the left half, turned by the rest, so the arrow never shows upside down.
-        bool left = angle > 90f && angle < 270f && m_leftSprite is not null;
+        if (m_pointerTransform is null) return;
+        bool left = m_placement.Edge == EdgePointerPlacement.Edge.Left && m_leftSprite is not null;
         if (m_arrowImage is not null && (left ? m_leftSprite : m_rightSprite) is { } sprite) m_arrowImage.Sprite = sprite;
-        m_pointerTransform.Transform.LocalRotation = left ? angle - 180f : angle;
+        m_pointerTransform.Transform.LocalRotation = left ? 0f : m_placement.Angle;
     }
 
     /// <summary>The direction's angle in degrees, in [0, 360).</summary>
@@ -119,8 +126,10 @@ public sealed class GiftPointerController : Behaviour
         var right = Resources.Load<Sprite>(ARROW_SPRITE);
         var arrow = UIBuilder.CreateImage(root.Transform, "Arrow", Vector2.Zero, new Vector2(96f, 96f), Vector2.Zero, Color.White, right);
         arrow.RaycastTarget = false;
+        arrow.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var icon = UIBuilder.CreateImage(root.Transform, "Icon", Vector2.Zero, new Vector2(54f, 64f), Vector2.Zero, Color.White, Resources.Load<Sprite>(EGG_SPRITE));
         icon.RaycastTarget = false;
+        icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
         var pointer = root.GameObject.AddComponent<GiftPointerController>();
         pointer.Configure(arrow.RectTransform, icon.RectTransform, canvas, right, Resources.Load<Sprite>(ARROW_LEFT_SPRITE));
         return pointer;

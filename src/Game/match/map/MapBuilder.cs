@@ -27,6 +27,7 @@ public static class MapBuilder
         foreach (var g in doc.Gimmicks)
             if (!MapGimmicks.IsWorking(g.Type)) MapDecorations.Add(decorations.Transform, g, palette);
         MapGimmicks.Build(root.Transform, doc.Gimmicks, palette);
+        MapWayMarkers.Add(decorations.Transform, doc);
 
         var spawnRoot = new GameObject("Spawns", root.Transform);
         var spawns = new List<PlayerSpawnModel>();

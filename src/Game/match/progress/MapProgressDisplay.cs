@@ -13,6 +13,7 @@ public sealed class MapProgressDisplay : Behaviour
     public const string FILL_SPRITE = "UI/ProgressBar_Fill";
     public const string GOAL_SPRITE = "UI/ProgressBar_Goal";
     public const string EGG_SPRITE = "UI/Icon_Egg";
+    public const string GOAL = "Goal";
     private static readonly Vector2 BAR_SIZE = new(880f, 26f);
 
     private float m_refreshRate = 0.25f;
@@ -116,6 +117,13 @@ public sealed class MapProgressDisplay : Behaviour
         m_updateProgressLoop = null;
     }
 
+    /// <summary>The bar's screen rectangle grown by the racers' badges and the goal flag that stand out of it.</summary>
+    public static RectF WithBadges(RectF bar)
+    {
+        float grow = bar.Height * 1.2f;
+        return new RectF(bar.X - grow, bar.Y - grow, bar.Width + 2f * grow, bar.Height + 2f * grow);
+    }
+
     /// <summary>The bar under the top edge of the canvas, with its sliders; the local racer's slider is drawn last.</summary>
     public static MapProgressDisplay Build(Transform canvas)
     {
@@ -124,7 +132,9 @@ public sealed class MapProgressDisplay : Behaviour
             Color.White, frameSprite, frameSprite?.HasBorder == true ? Engine.ImageType.Sliced : Engine.ImageType.Simple);
         bar.RaycastTarget = false;
         var goalSprite = Resources.Load<Sprite>(GOAL_SPRITE);
-        var goal = UIBuilder.CreateImage(bar.Transform, "Goal", new Vector2(1f, 0.5f), new Vector2(56f, 56f), new Vector2(20f, 0f), Color.White, goalSprite);
+        // The flag's pole stands at the bar's end, where a racer's badge is when it touches the goal.
+        var goal = UIBuilder.CreateImage(bar.Transform, GOAL, new Vector2(1f, 0.5f), new Vector2(56f, 56f), Vector2.Zero, Color.White, goalSprite);
+        goal.RectTransform.Pivot = new Vector2(goalSprite?.Pivot.X ?? 0.5f, 0.5f);
         goal.RaycastTarget = false;
 
         var sliderRoot = UIBuilder.CreateStretched(bar.Transform, "Sliders");
@@ -145,6 +155,8 @@ public sealed class MapProgressDisplay : Behaviour
                 slider.FillRect = fill.RectTransform;
             }
             var icon = UIBuilder.CreateImage(rect.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(56f, 56f), Vector2.Zero, Color.White);
+            // Centred on the racer's progress: the badge meets the flag only at the goal, not a badge's width before it.
+            icon.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             icon.RaycastTarget = false;
             var egg = UIBuilder.CreateImage(icon.Transform, "Egg", new Vector2(0.5f, 1f), new Vector2(30f, 36f), new Vector2(0f, 14f), Color.White, eggSprite);
             egg.RaycastTarget = false;
