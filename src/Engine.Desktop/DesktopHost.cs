@@ -227,9 +227,15 @@ public sealed class DesktopHost : Game
         GraphicsDevice.Textures[0] = null;
     }
 
+    /// <summary>
+    /// The window closes however it was asked (its close button, Alt+F4, the game's Quit): the game quits the one
+    /// clean way, so every quit handler runs (preferences saved, the room left, the servers and the analytics
+    /// queue stopped), once.
+    /// </summary>
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
-        EngineLoop.SendApplicationQuit();
+        Application.QuitRequested -= Exit;
+        Application.Quit();
         base.OnExiting(sender, args);
     }
 

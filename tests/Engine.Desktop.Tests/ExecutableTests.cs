@@ -152,4 +152,25 @@ public sealed class ExecutableTests
             Assert.Equal(UIGallery.GalleryScene.NAME, r[6]);
         });
     }
+
+    [Fact]
+    public async Task Closing_the_window_quits_the_one_clean_way_stopping_the_embedded_server()
+    {
+        // A screenshot run closes its window when done, through the same exit as the window's close button.
+        var shot = Path.Combine(Path.GetTempPath(), $"yolkrush-quit-{Guid.NewGuid():N}.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Desktop.dll"), "--width", "320", "--height", "180", "--screenshot", shot, "--after", "0.2" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["YOLKRUSH_DATA_DIR"] = Path.Combine(Path.GetTempPath(), $"yolkrush-quit-data-{Guid.NewGuid():N}");
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        File.Delete(shot);
+        string output = await stdout + await stderr;
+        Assert.True(p.ExitCode == 0, output);
+        Assert.Contains("[http] stopped", output);
+        Assert.Contains("[server] stopped", output);
+    }
 }

@@ -15,6 +15,7 @@ public sealed class SelectView : Behaviour
     private Button? m_characterRightButton;
     private Button? m_characterLeftButton;
     private Button? m_storeButton;
+    private Button? m_optionsButton;
     private CharacterFigure? m_displayCharacter;
     private Text? m_playerNameText;
     private Button? m_applyCharacterButton;
@@ -35,6 +36,7 @@ public sealed class SelectView : Behaviour
     public Button JoinRoomButton => m_joinRoomButton!;
     public Button LeaveButton => m_leaveButton!;
     public Button StoreButton => m_storeButton!;
+    public Button OptionsButton => m_optionsButton!;
     public Button CharacterRightButton => m_characterRightButton!;
     public Button CharacterLeftButton => m_characterLeftButton!;
     public Button ApplyCharacterButton => m_applyCharacterButton!;
@@ -104,6 +106,7 @@ public sealed class SelectView : Behaviour
             badgeSprite is null ? UiStyle.Rose : Color.White, badgeSprite);
         badge.RaycastTarget = false;
         view.m_storeBadge = badge.GameObject;
+        view.m_optionsButton = OptionsView.AddButton(root.Transform, new Vector2(1f, 1f), new Vector2(-800, -145));
         view.m_storeBadge.SetActive(false);
 
         view.HookCarousel();

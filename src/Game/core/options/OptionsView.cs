@@ -11,6 +11,7 @@ using Engine;
 public sealed class OptionsView : Behaviour
 {
     public const string NAME = "Options";
+    public const string OPEN_BUTTON = "OptionsButton";
     /// <summary>Above the scenes' screens and dialogs, below the house adverts.</summary>
     public const int SORTING_ORDER = 400;
     private static readonly Vector2 PANEL_SIZE = new(1640, 940);
@@ -55,6 +56,14 @@ public sealed class OptionsView : Behaviour
         view.m_closed = closed;
         GameManager.I.PlaySound(Sound.UIButton);
         return view;
+    }
+
+    /// <summary>The gear button that opens the options, for a screen's corner.</summary>
+    public static Button AddButton(Transform parent, Vector2 anchor, Vector2 position)
+    {
+        var button = LobbyUi.IconButton(parent, OPEN_BUTTON, "UI/Icon_Settings", anchor, new Vector2(120, 120), position, "Blue");
+        button.OnClick.AddListener(() => Open());
+        return button;
     }
 
     /// <summary>Whether an options screen is open (other screens leave their keys alone meanwhile).</summary>

@@ -43,6 +43,7 @@ public static class HomeScene
         var controllers = new GameObject("Home Controller");
         var homeController = controllers.AddComponent<HomeController>();
         homeController.Configure(home, select, credit, unlockCharacter, unlockPet, homeAnimator);
+        controllers.AddComponent<HomeEscape>().Configure(homeController);
         homeController.ConfigureStore(store);
         new GameObject("Remote Config").AddComponent<RemoteConfigManager>().Configure(home.PlayButton);
         var roomObject = new GameObject("Room Controller");
@@ -78,35 +79,5 @@ public static class HomeScene
     }
 
     /// <summary>The meadow of the race, still: sky, far and near hills, and a strip of ground under the buttons.</summary>
-    private static void BuildScenery()
-    {
-        var palette = MapPalette.For(MapTheme.Meadow);
-        Layer("Sky", "Backgrounds/Meadow_Sky", new Vector3(0f, 1.5f, 0f), 2.2f, -30, copies: 1);
-        Layer("Far", "Backgrounds/Meadow_Far", new Vector3(0f, -1.4f, 0f), 1f, -20, copies: 3);
-        Layer("Near", "Backgrounds/Meadow_Near", new Vector3(0f, -2.75f, 0f), 1f, -10, copies: 3);
-        var ground = new[] { new Vector2(-12, -5.5f), new Vector2(12, -5.5f), new Vector2(12, -2.6f), new Vector2(-12, -2.6f) };
-        var go = new GameObject("Ground");
-        go.Transform.Position = new Vector3(0f, -4.05f, 0f);
-        var renderer = go.AddComponent<SpriteRenderer>();
-        renderer.Sprite = GroundPainter.Paint("HomeGround", ground, palette, isPlatform: false);
-        renderer.SortingLayerName = GameSortingLayers.GROUND;
-    }
-
-    /// <summary>A background picture repeated side by side around the centre; skipped when the art is missing.</summary>
-    private static void Layer(string name, string sprite, Vector3 centre, float scale, int order, int copies)
-    {
-        var picture = Resources.Load<Sprite>(sprite);
-        if (picture is null) return;
-        float width = picture.WorldSize.X * scale;
-        for (int i = 0; i < copies; i++)
-        {
-            var go = new GameObject($"{name}_{i}");
-            go.Transform.Position = centre + new Vector3((i - (copies - 1) / 2f) * width, 0f, 0f);
-            go.Transform.LocalScale = new Vector3(scale, scale, 1f);
-            var r = go.AddComponent<SpriteRenderer>();
-            r.Sprite = picture;
-            r.SortingLayerName = GameSortingLayers.BACKGROUND;
-            r.SortingOrder = order;
-        }
-    }
+    private static void BuildScenery() => new GameObject("Scenery").AddComponent<HomeScenery>();
 }

@@ -58,7 +58,7 @@ public sealed class HouseAdView : Behaviour
             m_elapsed += Time.UnscaledDeltaTime;
             Refresh();
         }
-        if (Input.GetKeyDown(Key.Escape)) Close(m_finished);
+        if (EscapeKey.TryTake()) Close(m_finished);
     }
 
     protected override void OnDestroy()

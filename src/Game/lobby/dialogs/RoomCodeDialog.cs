@@ -38,7 +38,8 @@ public sealed class RoomCodeDialog : InputDialog
         if (focused && !m_wasFocused && m_root is not null) m_root.AnchoredPosition = new Vector2(m_editPosition.X, m_editPosition.Y);
         m_wasFocused = focused;
         if (!focused && Input.GetKeyDown(Key.Enter)) Submit();
-        if (Input.GetKeyDown(Key.Escape) && m_closeButton?.IsInteractable() == true && !focused) m_closeButton.OnClick.Invoke();
+        // Escape is this dialog's (the field's while typing): the screen below never sees it.
+        if (EscapeKey.TryTake() && m_closeButton?.IsInteractable() == true && !focused) m_closeButton.OnClick.Invoke();
     }
 
     /// <summary>Letters become upper case; OK is possible exactly when the whole code is typed, and then the keyboard closes.</summary>

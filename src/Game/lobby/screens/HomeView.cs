@@ -8,9 +8,11 @@ public sealed class HomeView : Behaviour
     private Button? m_creditButton;
     private Text? m_infoText;
     private Text? m_versionText;
+    private Button? m_optionsButton;
 
     public Button PlayButton => m_playButton!;
     public Button CreditButton => m_creditButton!;
+    public Button OptionsButton => m_optionsButton!;
     public UIEvent OnPlayButtonClicked => m_playButton!.OnClick;
     public UIEvent OnCreditButtonClicked => m_creditButton!.OnClick;
     public string InfoText { get => m_infoText?.Value ?? ""; set { if (m_infoText is not null) m_infoText.Value = value; } }
@@ -32,6 +34,7 @@ public sealed class HomeView : Behaviour
         view.m_versionText.OutlineColor = UiStyle.Brown;
         view.m_versionText.OutlineWidth = 4f;
         view.m_versionText.Value = "Ver " + Application.Version;
+        view.m_optionsButton = OptionsView.AddButton(root.Transform, new Vector2(1f, 1f), new Vector2(-100, -90));
         root.GameObject.SetActive(false);
         return view;
     }

@@ -38,17 +38,25 @@ public static class LobbyUi
 
     public static Sprite? Sprite(string name) => Resources.Load<Sprite>(name);
 
-    /// <summary>A full-screen branch with its own fade group, so a screen animates as one.</summary>
+    /// <summary>The size every screen is laid out on.</summary>
+    public static readonly Vector2 SCREEN_SIZE = new(Canvas.DEFAULT_REFERENCE_WIDTH, Canvas.DEFAULT_REFERENCE_HEIGHT);
+
+    /// <summary>
+    /// A screen's branch with its own fade group, so a screen animates as one. It is laid out on 1920x1080 in the
+    /// middle of the window and shrunk whole when the window is too wide or too short for it, so its parts never
+    /// run into each other.
+    /// </summary>
     public static RectTransform Screen(Transform parent, string name)
     {
-        var rect = UIBuilder.CreateStretched(parent, name);
+        var rect = Rect(parent, name, CENTRE, SCREEN_SIZE, Vector2.Zero);
         rect.GameObject.AddComponent<CanvasGroup>();
+        rect.GameObject.AddComponent<FitInsideCanvas>().Margin = 0f;
         return rect;
     }
 
-    /// <summary>A darkening sheet that also catches clicks meant for the screen below.</summary>
+    /// <summary>A darkening sheet that also catches clicks meant for the screen below, beyond any window's edges.</summary>
     public static Image Shade(Transform parent) =>
-        Image(parent, "Shade", new Vector2(0.5f, 0.5f), new Vector2(4000, 4000), Vector2.Zero, UiStyle.Shade);
+        Image(parent, "Shade", new Vector2(0.5f, 0.5f), new Vector2(20000, 20000), Vector2.Zero, UiStyle.Shade);
 
     public static Text Label(Transform parent, string name, string value, float fontSize, Vector2 anchor, Vector2 size, Vector2 position,
         Color? colour = null, TextAnchor alignment = TextAnchor.MiddleCenter)
