@@ -117,6 +117,8 @@ public class RoomFlowTests : LobbyTestBase
         Assert.True(RunUntil(() => Room.LoadingView!.GameObject.ActiveSelf), "loading never started");
         Assert.InRange(Time.CurrentTime - matchingStarted, GameSettings.I.AssignBotWaitSecond - 0.1f, GameSettings.I.AssignBotWaitSecond + 1f);
         Assert.True(RunUntil(() => !Service.CurrentRoom!.IsOpen && !Service.CurrentRoom.IsVisible), "the room stayed open after the wait");
+        // The player publishes its spawn point when the call reaches it; the room echoes the property a tick later.
+        Assert.True(RunUntil(() => LocalSpawnIndex >= 0), "the spawn point was never published");
         Assert.InRange(LocalSpawnIndex, 0, 3);
         Assert.Equal(new[] { 0, 1, 2, 3 }, GameManager.I.BotSpawnIndexs.Append(LocalSpawnIndex).Order());
         Assert.NotNull(GameManager.I.SelectedMap);
@@ -161,6 +163,7 @@ public class RoomFlowTests : LobbyTestBase
         Assert.True(RunUntil(() => Service.CurrentRoom!.IsVisible));
 
         Assert.True(RunUntil(() => peer.Named(nameof(RoomController.RPCShowLoading)).Any() && Room.LoadingView!.GameObject.ActiveSelf), "loading was never sent");
+        Assert.True(RunUntil(() => LocalSpawnIndex >= 0), "the spawn point was never published");
         var map = peer.Named(nameof(RoomController.RPCSetMapProperties)).Single();
         Assert.Equal(GameManager.I.SelectedMap!.MapIndex, map.Args[0]);
         int peerSpawn = (int)map.Args[1]!;
@@ -230,6 +233,7 @@ public class RoomFlowTests : LobbyTestBase
         float switched = Time.CurrentTime;
         Assert.True(RunUntil(() => Room.LoadingView!.GameObject.ActiveSelf), "the new master never started loading");
         Assert.True(Time.CurrentTime - switched >= GameSettings.I.AssignBotWaitSecond - 0.1f);
+        Assert.True(RunUntil(() => LocalSpawnIndex >= 0), "the spawn point was never published");
         Assert.InRange(LocalSpawnIndex, 0, 3);
     }
 
