@@ -36,6 +36,9 @@ public static class Application
         }
     }
 
+    /// <summary>The data directory's path, without creating it (for telling where a failure is).</summary>
+    public static string PersistentDataPathUnchecked => s_dataPath ??= ResolveDataPath();
+
     /// <summary>Overrides the data directory (command line, tests). Takes effect for later reads.</summary>
     public static void SetPersistentDataPath(string path) => s_dataPath = Path.GetFullPath(path);
 

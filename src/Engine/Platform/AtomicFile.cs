@@ -123,6 +123,7 @@ public static class AtomicFile
             File.Move(path, target);
             FlushDirectoryOf(target);
             Debug.LogWarning($"{path} could not be read ({reason}); kept as {target} and starting afresh.");
+            StorageHealth.ReportMovedAside(path, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

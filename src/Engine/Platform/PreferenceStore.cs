@@ -13,6 +13,9 @@ namespace Engine;
 public static class PreferenceStore
 {
     public const string FILE_NAME = "prefs.json";
+    /// <summary>The wait before the first retry of a failed write; it doubles with each failure, up to the longest.</summary>
+    public const float FIRST_RETRY_SECONDS = 1f;
+    public const float LONGEST_RETRY_SECONDS = 60f;
 
     private enum Kind { String, Int, Float }
 
@@ -24,8 +27,9 @@ public static class PreferenceStore
     private static bool s_readOnly;
     // Writes have been failing since the last one that worked (said once, when it began).
     private static bool s_writeFailing;
-    // After a failed write the end-of-frame flush waits for the next change instead of retrying every frame.
-    private static bool s_waitForChange;
+    // After a failed write the end-of-frame flush waits before trying again, longer after each failure in a row.
+    private static float s_retryAt;
+    private static float s_retryDelay = FIRST_RETRY_SECONDS;
     private static bool s_pathFailureLogged;
     private static string? s_loadedFrom;
 
@@ -66,6 +70,7 @@ public static class PreferenceStore
         if (s_entries is null || !s_dirty || s_readOnly) return;
         string? path = s_loadedFrom;
         if (path is null) return;
+        WriteAttempts++;
         try
         {
             AtomicFile.WriteAllBytes(path, Serialize(s_entries));
@@ -73,19 +78,26 @@ public static class PreferenceStore
             if (s_writeFailing)
                 Debug.Log($"Preferences written to {path} again.");
             s_writeFailing = false;
+            s_retryDelay = FIRST_RETRY_SECONDS;
+            StorageHealth.ReportWritten(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!s_writeFailing)
-                Debug.LogError($"Preferences could not be written to {path}; they are kept in memory and written with the next change: {e.Message}");
+                Debug.LogError($"Preferences could not be written to {path}; they are kept in memory and tried again, less and less often: {e.Message}");
             s_writeFailing = true;
-            s_waitForChange = true;
+            s_retryAt = Time.UnscaledTime + s_retryDelay;
+            s_retryDelay = MathF.Min(s_retryDelay * 2f, LONGEST_RETRY_SECONDS);
+            StorageHealth.ReportFailure(path, e);
         }
     }
 
+    /// <summary>Writes tried since the store was loaded (failed ones included).</summary>
+    public static int WriteAttempts { get; private set; }
+
     internal static void FlushIfDirty()
     {
-        if (s_dirty && !s_waitForChange) Save();
+        if (s_dirty && (!s_writeFailing || Time.UnscaledTime >= s_retryAt)) Save();
     }
 
     /// <summary>Forgets the in-memory copy (after the data directory changed, or in tests); unsaved changes are written first.</summary>
@@ -97,8 +109,9 @@ public static class PreferenceStore
         s_readOnly = false;
         s_dirty = false;
         s_writeFailing = false;
-        s_waitForChange = false;
+        s_retryDelay = FIRST_RETRY_SECONDS;
         s_pathFailureLogged = false;
+        WriteAttempts = 0;
     }
 
     private static void Set(string key, Entry entry)
@@ -110,12 +123,7 @@ public static class PreferenceStore
         Changed();
     }
 
-    private static void Changed()
-    {
-        s_dirty = true;
-        // A new change is the moment to try a failed write again.
-        s_waitForChange = false;
-    }
+    private static void Changed() => s_dirty = true;
 
     private static Dictionary<string, Entry> Entries
     {
@@ -127,7 +135,7 @@ public static class PreferenceStore
             s_readOnly = false;
             s_dirty = false;
             s_writeFailing = false;
-            s_waitForChange = false;
+            s_retryDelay = FIRST_RETRY_SECONDS;
             s_entries = path is null ? new Dictionary<string, Entry>() : Read(path);
             return s_entries;
         }
@@ -143,7 +151,10 @@ public static class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!s_pathFailureLogged)
+            {
                 Debug.LogError($"The data directory cannot be used; preferences are kept in memory only: {e.Message}");
+                StorageHealth.ReportFailure(Application.PersistentDataPathUnchecked, e);
+            }
             s_pathFailureLogged = true;
             // Keep to the file already loaded, if any; otherwise the store lives in memory.
             return s_entries is not null ? s_loadedFrom : null;

@@ -71,13 +71,22 @@ public class Storager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Saving {type} failed, the previous file is kept: {e.Message}");
+            StorageHealth.ReportFailure(PathOf(type), e);
             return false;
         }
+        StorageHealth.ReportWritten(PathOf(type));
         m_callback?.OnSaved(type);
         return true;
     }
 
     public bool Save<T>(T type) where T : struct, Enum => Save(type.ToString());
+
+    /// <summary>Where a name's file is, for telling the player (the data folder itself when even that cannot be had).</summary>
+    private static string PathOf(string type)
+    {
+        try { return BinarySaver.GetPath(type); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Application.PersistentDataPathUnchecked; }
+    }
 
     /// <summary>Loads every name of the enumeration, in value order.</summary>
     public void Load<T>() where T : struct, Enum
@@ -107,6 +116,7 @@ public class Storager
         {
             m_unsafeToSave.Add(type);
             Debug.LogError($"Loading {type} failed and it will not be saved this run: {e.Message}");
+            StorageHealth.ReportFailure(PathOf(type), e);
             return;
         }
         if (loaded)

@@ -88,6 +88,8 @@ public sealed class HomeController : NetworkBehaviour
         RxEvents.Get<RequestSetPet>().Subscribe(e => m_selectView.SetPet(e.Type)).AddTo(this);
         RxEvents.Get<RequestJoinRoom>().Subscribe(e => HandleRequestJoinRoom(e.RoomName)).AddTo(this);
 
+        // A save that was damaged and started over is told about at home, once (the save was loaded by now).
+        StorageNotices.TellAboutResetSaves();
         if (GameSettings.I.UseDebugPanel) DebugPanel.Initialize();
         NetworkDetector.I?.Initialize();
         if (Game.IsInitialized) AddCharacterTransition();

@@ -136,4 +136,44 @@ public class PreferenceStoreTests : EngineTestBase
         Assert.Equal(9, PreferenceStore.GetInt("plays"));
         Assert.Single(m_problems);
     }
+
+    [Fact]
+    public void A_failing_write_is_retried_less_and_less_often_and_the_failure_is_reported_once_until_a_write_works()
+    {
+        PreferenceStore.SetInt("plays", 1);
+        PreferenceStore.Save();
+        var failures = new List<StorageHealth.Failure>();
+        StorageHealth.Failed += failures.Add;
+        string blocker = AtomicFile.TemporaryPath(FilePath);
+        Directory.CreateDirectory(blocker);
+        int before = PreferenceStore.WriteAttempts;
+
+        // Ten seconds of a value changing every frame: tries at about 0, 1, 3, 7 s after the first failure, not 600.
+        for (int frame = 0; frame < 600; frame++)
+        {
+            PreferenceStore.SetInt("seconds", frame);
+            Frame();
+        }
+        int tries = PreferenceStore.WriteAttempts - before;
+        Assert.InRange(tries, 3, 5);
+        Assert.Single(failures);
+        Assert.Equal(FilePath, StorageHealth.Current?.Path);
+        Assert.Single(m_problems);
+
+        // Writable again: the next try writes and the failure is over.
+        Directory.Delete(blocker);
+        for (int frame = 0; frame < 60 * 20 && StorageHealth.Current is not null; frame++) Frame();
+        Assert.Null(StorageHealth.Current);
+        PreferenceStore.Reload();
+        Assert.Equal(599, PreferenceStore.GetInt("seconds"));
+    }
+
+    [Theory]
+    [InlineData("No space left on device : '/data/prefs.json.tmp'", StorageHealth.Problem.DiskFull)]
+    [InlineData("The file '/data' already exists.", StorageHealth.Problem.FolderUnusable)]
+    [InlineData("Access to the path '/data/prefs.json' is denied.", StorageHealth.Problem.NoPermission)]
+    [InlineData("Read-only file system : '/data'", StorageHealth.Problem.NoPermission)]
+    [InlineData("Something else broke", StorageHealth.Problem.Other)]
+    public void File_system_errors_are_told_apart(string message, StorageHealth.Problem problem) =>
+        Assert.Equal(problem, StorageHealth.Classify(new IOException(message)));
 }

@@ -21,6 +21,8 @@ public class LocaleStringSettingsTests
         [LocaleStringKey.RaceTime] = ["{0}"],
         [LocaleStringKey.ProgressNotSaved] = ["{0}"],
         [LocaleStringKey.SaveReset] = ["{0}"],
+        [LocaleStringKey.SaveReasonFolder] = ["{0}"],
+        [LocaleStringKey.SaveReasonNoAccess] = ["{0}"],
     };
 
     private static LocaleStringSettings LoadAsset(string language)

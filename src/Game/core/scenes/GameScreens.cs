@@ -39,6 +39,19 @@ public static class GameScreens
         }));
         ScreenCatalogue.Add("info", "the short information banner (a room not found)", () => ScreenCatalogue.OnBackdrop(_ =>
             SystemInfoController.Show(LocaleStringSettings.I.Get(LocaleStringKey.RoomNotFound))));
+        ScreenCatalogue.Add("save-failed", "the notice that progress cannot be saved (a full disk)", () => ScreenCatalogue.OnBackdrop(_ =>
+            StorageHealth.ReportFailure(Path.Combine(Application.PersistentDataPathUnchecked, "Item.pui"), new IOException("No space left on device"))));
+        ScreenCatalogue.Add("save-reset", "the message at home that a damaged save was started over", () => ScreenCatalogue.OnBackdrop(_ =>
+        {
+            string save = Path.Combine(Application.PersistentDataPathUnchecked, "Item.pui");
+            StorageHealth.ReportMovedAside(save, AtomicFile.DamagedName(save, DateTime.UtcNow, _ => false));
+            StorageNotices.TellAboutResetSaves();
+        }));
+        ScreenCatalogue.Add("quit", "the question before quitting, on the title", () => ScreenCatalogue.OnBackdrop(c =>
+        {
+            Show(HomeView.Build(c.Transform, HomeScene.TITLE));
+            QuitDialog.Open();
+        }));
         ScreenCatalogue.Add("options", "the options: volumes, language, full screen, controls", () => ScreenCatalogue.OnBackdrop(_ => OptionsView.Open()));
         ScreenCatalogue.Add("pause", "the pause panel of a local race", () => ScreenCatalogue.InLocalRace(bots: 3, started: () =>
             GameObject.FindObjectOfType<PauseController>()?.Open()));

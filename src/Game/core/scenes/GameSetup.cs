@@ -16,6 +16,7 @@ public static class GameSetup
         GameManager.I.Match = match;
         // The player's volumes, language and window before the first screen is built.
         PlayerOptions.I.ApplyAll();
+        StorageNotices.Install();
         Templates.AddBuildCheck(NetworkLinks.CheckTemplate);
 
         SortingLayer.Define(GameSortingLayers.ALL);
