@@ -125,6 +125,12 @@ public sealed class SelectView : Behaviour
     }
 
     /// <summary>The screen's creation: the cached nickname and choices become the shown ones.</summary>
+    /// <summary>The quick-play button says the race is on its way ("Starting...").</summary>
+    public void SetQuickPlayStarting()
+    {
+        if (m_quickStartText is not null) m_quickStartText.Value = LobbyUi.Text(LocaleStringKey.Starting);
+    }
+
     public void Initialize()
     {
         if (m_initialized) return;

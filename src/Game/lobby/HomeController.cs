@@ -13,7 +13,7 @@ using R3;
 public sealed class HomeController : NetworkBehaviour
 {
     public const string CurrentSceneProperty = NetworkService.CURRENT_SCENE_PROPERTY;
-    public const string CONNECTING_TEXT = "Connecting...";
+    public static string CONNECTING_TEXT => LocaleStringSettings.I.Get(LocaleStringKey.Connecting);
     public const string LOCAL_PLAY_TEXT = "Local Play";
     public const string LOBBY_STATS_FORMAT = "Room: {0}  Player: {1}  Region: {2}";
     /// <summary>
@@ -541,6 +541,8 @@ public sealed class HomeController : NetworkBehaviour
     {
         Game.PlaySound(Sound.UIButton);
         bool passed = PlayerRecordManager.IsTutorialPassed;
+        // The button answers at once; the selection screen puts its caption back when it is shown again.
+        if (IsLocalPlay || !passed || Network.IsConnectedAndReady) m_selectView!.SetQuickPlayStarting();
         Game.Match.JoinGameType = passed ? JoinGameType.QuickStart : JoinGameType.Tutorial;
         if (IsLocalPlay)
         {
@@ -555,7 +557,12 @@ public sealed class HomeController : NetworkBehaviour
             LogEvents.Tutorial(TutorialProgress.TutorialPlay);
             return;
         }
-        if (!Network.IsConnectedAndReady) return;
+        if (!Network.IsConnectedAndReady)
+        {
+            // Said at once, so the click is never lost in silence.
+            SystemInfoController.Show(LocaleStringSettings.I.Get(LocaleStringKey.StillConnecting));
+            return;
+        }
         LogEvents.Click(GameView.SelectView, ButtonName.QuickStart);
         var select = m_selectView!;
         select.QuickPlayButton.Enabled = false;

@@ -137,6 +137,8 @@ public enum LocaleStringKey
     SaveReasonFolder = 845,
     SaveReasonDiskFull = 846,
     SaveReasonNoAccess = 847,
+    Connecting = 848,
+    StillConnecting = 849,
     Starting = 842,
     Pause = 843,
     TutorialEggAhead = 844,
