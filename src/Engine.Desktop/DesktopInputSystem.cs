@@ -6,15 +6,16 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Reads keyboard, mouse, typed text and gamepads at the start of each frame and feeds Input.
-/// Besides each device's state at that moment, the key and mouse button events queued since the last
-/// frame are read, so a press that goes down and up within one frame still counts: it is held for that
-/// frame and released in the next. Mouse positions are mapped from window pixels to frame pixels with
+/// Besides each device's state at that moment, the key, mouse button and gamepad button events queued
+/// since the last frame are read, so a press that goes down and up within one frame still counts: it is
+/// held for that frame and released in the next. Mouse positions are mapped from window pixels to frame pixels with
 /// the origin at the bottom-left. Backspace repeats while held, like text editors do.
 /// </summary>
 public sealed class DesktopInputSystem : IEngineSystem, IDisposable
 {
     private readonly HashSet<Key> m_pressedSinceFrame = new();
     private readonly bool[] m_clickedSinceFrame = new bool[3];
+    private readonly GamepadTaps m_padTaps = new();
     private readonly SdlEvents m_events;
 
     private const float REPEAT_DELAY = 0.45f;
@@ -33,7 +34,8 @@ public sealed class DesktopInputSystem : IEngineSystem, IDisposable
         {
             if (!char.IsControl(e.Character)) m_typed.Append(e.Character);
         };
-        m_events = new SdlEvents((button, pressed) => { if (pressed) m_clickedSinceFrame[button] = true; }, key => m_pressedSinceFrame.Add(key));
+        m_events = new SdlEvents((button, pressed) => { if (pressed) m_clickedSinceFrame[button] = true; },
+            key => m_pressedSinceFrame.Add(key), m_padTaps.Add);
         m_lastWheel = Mouse.GetState().ScrollWheelValue;
     }
 
@@ -87,7 +89,7 @@ public sealed class DesktopInputSystem : IEngineSystem, IDisposable
             MouseMiddle = mouse.MiddleButton == ButtonState.Pressed || m_clickedSinceFrame[2],
             ScrollDelta = scroll,
             TypedText = m_typed.ToString(),
-            Gamepads = pads,
+            Gamepads = m_padTaps.HoldOn(pads),
         });
         m_typed.Clear();
         Array.Clear(m_clickedSinceFrame);

@@ -3,15 +3,17 @@ using System.Runtime.InteropServices;
 namespace Engine.Desktop;
 
 /// <summary>
-/// A watch on SDL's event queue (the library MonoGame's desktop backend runs on): every mouse button
-/// press and release is seen as it is queued, so a click that goes down and up between two frames is
-/// not lost the way a once-a-frame state read loses it. Events are delivered on the thread that pumps
-/// SDL's queue, which is the game loop's.
+/// A watch on SDL's event queue (the library MonoGame's desktop backend runs on): every mouse button,
+/// key and game controller button press is seen as it is queued, so a press that goes down and up
+/// between two frames is not lost the way a once-a-frame state read loses it. Events are delivered on
+/// the thread that pumps SDL's queue, which is the game loop's.
 /// </summary>
 public sealed class SdlEvents : IDisposable
 {
     private const uint MOUSE_BUTTON_DOWN = 0x401;
     private const uint MOUSE_BUTTON_UP = 0x402;
+    private const uint CONTROLLER_BUTTON_DOWN = 0x650;
+    private const uint CONTROLLER_BUTTON_UP = 0x651;
     private const string LIBRARY = SdlLibrary.NAME;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -35,14 +37,17 @@ public sealed class SdlEvents : IDisposable
     private const uint KEY_DOWN = 0x300;
     private readonly Action<int, bool> m_onMouseButton;
     private readonly Action<Key>? m_onKeyDown;
+    private readonly Action<int, GamepadButton>? m_onPadButtonDown;
     private bool m_installed;
 
     /// <param name="onMouseButton">(button 0 left, 1 right, 2 middle; pressed) for each press and release.</param>
     /// <param name="onKeyDown">Each key press (auto-repeats included) of a key the engine knows.</param>
-    internal SdlEvents(Action<int, bool> onMouseButton, Action<Key>? onKeyDown = null)
+    /// <param name="onPadButtonDown">(the controller's SDL instance id, button) for each press of a button the engine knows.</param>
+    internal SdlEvents(Action<int, bool> onMouseButton, Action<Key>? onKeyDown = null, Action<int, GamepadButton>? onPadButtonDown = null)
     {
         m_onMouseButton = onMouseButton;
         m_onKeyDown = onKeyDown;
+        m_onPadButtonDown = onPadButtonDown;
         m_filter = Watch; // kept in a field: the native side holds only a pointer to it
         try
         {
@@ -65,6 +70,11 @@ public sealed class SdlEvents : IDisposable
             {
                 // SDL_KeyboardEvent: type, timestamp, windowID, state, repeat, padding, keysym (scancode, sym, mod).
                 if (ToKey(Marshal.ReadInt32(e, 20)) is { } key) m_onKeyDown(key);
+            }
+            else if (type == CONTROLLER_BUTTON_DOWN && m_onPadButtonDown is not null)
+            {
+                // SDL_ControllerButtonEvent: type, timestamp, which (the joystick's instance id), then button, state.
+                if (ToPadButton(Marshal.ReadByte(e, 12)) is { } button) m_onPadButtonDown(Marshal.ReadInt32(e, 8), button);
             }
             else if (type is MOUSE_BUTTON_DOWN or MOUSE_BUTTON_UP)
             {
@@ -94,6 +104,32 @@ public sealed class SdlEvents : IDisposable
             _ => null,
         };
         return k;
+    }
+
+    /// <summary>An SDL game controller button as the engine's, or null for buttons it does not name (guide, paddles).</summary>
+    public static GamepadButton? ToPadButton(int sdlButton) => sdlButton switch
+    {
+        0 => GamepadButton.A, 1 => GamepadButton.B, 2 => GamepadButton.X, 3 => GamepadButton.Y,
+        4 => GamepadButton.Back, 6 => GamepadButton.Start, 7 => GamepadButton.LeftStick, 8 => GamepadButton.RightStick,
+        9 => GamepadButton.LeftShoulder, 10 => GamepadButton.RightShoulder,
+        11 => GamepadButton.DPadUp, 12 => GamepadButton.DPadDown, 13 => GamepadButton.DPadLeft, 14 => GamepadButton.DPadRight,
+        _ => null,
+    };
+
+    /// <summary>Queues a game controller button event as the device would (tests).</summary>
+    public static void PushPadButton(int instanceId, int sdlButton, bool pressed)
+    {
+        var e = Marshal.AllocHGlobal(64);
+        try
+        {
+            for (int i = 0; i < 64; i += 4) Marshal.WriteInt32(e, i, 0);
+            Marshal.WriteInt32(e, 0, (int)(pressed ? CONTROLLER_BUTTON_DOWN : CONTROLLER_BUTTON_UP));
+            Marshal.WriteInt32(e, 8, instanceId);
+            Marshal.WriteByte(e, 12, (byte)sdlButton);
+            Marshal.WriteByte(e, 13, (byte)(pressed ? 1 : 0));
+            SDL_PushEvent(e);
+        }
+        finally { Marshal.FreeHGlobal(e); }
     }
 
     /// <summary>Queues a mouse button event as the device would (tests).</summary>

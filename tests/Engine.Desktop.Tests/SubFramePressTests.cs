@@ -66,4 +66,37 @@ public sealed class SubFramePressTests(GraphicsFixture gfx) : EngineTest
         Assert.True(Input.GetMouseButtonUp(0));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_controller_button_press_is_seen_as_it_is_queued_with_its_controller()
+    {
+        var seen = new List<(int Which, GamepadButton Button)>();
+        using var events = new SdlEvents((_, _) => { }, onPadButtonDown: (which, button) => seen.Add((which, button)));
+        SdlEvents.PushPadButton(9, 0, pressed: true);
+        SdlEvents.PushPadButton(9, 0, pressed: false);
+        SdlEvents.PushPadButton(4, 14, pressed: true);
+        SdlEvents.PushPadButton(4, 5, pressed: true); // the guide button is the system's
+        gfx.Host.RunOneFrame();
+        Assert.Equal(new[] { (9, GamepadButton.A), (4, GamepadButton.DPadRight) }, seen);
+    }
+
+    private static GamepadState Pad(int index, params GamepadButton[] held) =>
+        new(index, true, Vector2.Zero, Vector2.Zero, 0, 0, new HashSet<GamepadButton>(held));
+
+    [Fact]
+    public void Tapped_pad_buttons_are_held_for_one_frame_on_the_pads_in_connection_order()
+    {
+        var taps = new GamepadTaps();
+        taps.Add(7, GamepadButton.B);
+        taps.Add(3, GamepadButton.A);
+        taps.Add(12, GamepadButton.Start); // a third controller with no third pad: nowhere to go
+        var pads = taps.HoldOn(new List<GamepadState> { Pad(1, GamepadButton.X), Pad(0) });
+
+        Assert.Equal(new[] { GamepadButton.B, GamepadButton.X }, pads.Single(p => p.Index == 1).Held.Order());
+        Assert.Equal(new[] { GamepadButton.A }, pads.Single(p => p.Index == 0).Held);
+
+        var next = taps.HoldOn(new List<GamepadState> { Pad(0) });
+        Assert.Empty(next.Single().Held);
+        Assert.Empty(taps.HoldOn(new List<GamepadState>()));
+    }
 }
