@@ -7,7 +7,7 @@ namespace RoomLoad;
 /// Runs the same load twice in one run, first against the room server, then against the floor relay, each in fresh
 /// processes, and prints both with their ratios.
 /// </summary>
-public sealed class Driver(int rooms, int workers, int players, int rate, double seconds)
+public sealed class Driver(int rooms, int workers, int players, int rate, double seconds, string serverArgs = "")
 {
     private sealed record Status(long AtMs, Dictionary<string, double> Values);
 
@@ -30,6 +30,8 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
         UseShellExecute = false,
     })!;
 
+    private static double PerDelivered(Figures f) => f.CpuCores * 1e6 / (f.DeliveredPerClient * f.Clients);
+
     private static Dictionary<string, double> Pairs(string line) => line.Split(' ').Skip(1).Select(p => p.Split('='))
         .Where(p => p.Length == 2 && double.TryParse(p[1], CultureInfo.InvariantCulture, out _))
         .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
@@ -41,7 +43,7 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
         string selfDll = typeof(Driver).Assembly.Location;
         Figures? ours = null, floor = null;
         if (only is null or "server")
-            ours = Phase("room server", Start(serverDll, "--port 0 --address 127.0.0.1 --region bench --status 1 --http-port off", stdin: false), selfDll, "--worker");
+            ours = Phase("room server", Start(serverDll, $"--port 0 --address 127.0.0.1 --region bench --status 1 --http-port off {serverArgs}", stdin: false), selfDll, "--worker");
         if (only is null or "floor")
             floor = Phase("floor relay", Start(selfDll, "--floor-server --status 1", stdin: false), selfDll, "--floor-worker");
         if (ours == null && floor == null)
@@ -49,14 +51,15 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
 
         Console.WriteLine();
         Console.WriteLine($"load: {rooms} rooms x {players} clients at {rate}/s, each client streaming a racer and its pet (the master also the egg), {workers} worker processes, {seconds:F0} s measured");
-        Console.WriteLine($"{"",-12} {"CPU cores",10} {"per room",10} {"delivered",10} {"up B/s",8} {"down B/s",9} {"up+IP",8} {"down+IP",8} {"p50 ms",8} {"p99 ms",8} {"RSS MB",8}");
+        Console.WriteLine($"{"",-12} {"CPU cores",10} {"per room",10} {"delivered",10} {"µs/deliv.",10} {"up B/s",8} {"down B/s",9} {"up+IP",8} {"down+IP",8} {"p50 ms",8} {"p99 ms",8} {"RSS MB",8}");
         foreach (var f in new[] { ours, floor })
             if (f != null)
-                Console.WriteLine($"{f.Name,-12} {f.CpuCores,10:F2} {f.CpuCores / rooms * 1000,9:F2}m {f.Delivered * 100,9:F1}% {f.UpPerClient,8:F0} {f.DownPerClient,9:F0} " +
+                Console.WriteLine($"{f.Name,-12} {f.CpuCores,10:F2} {f.CpuCores / rooms * 1000,9:F2}m {f.Delivered * 100,9:F1}% {PerDelivered(f),10:F2} {f.UpPerClient,8:F0} {f.DownPerClient,9:F0} " +
                     $"{f.UpWithIp,8:F0} {f.DownWithIp,8:F0} {f.P50,8:F2} {f.P99,8:F2} {f.ServerRssMb,8:F0}");
         if (ours != null && floor != null)
-            Console.WriteLine($"ratio server/floor: CPU per room {ours.CpuCores / floor.CpuCores:F2}, p99 latency {ours.P99 / floor.P99:F2}, p50 latency {ours.P50 / floor.P50:F2}, " +
-                $"down bytes {ours.DownPerClient / floor.DownPerClient:F2}, up bytes {ours.UpPerClient / floor.UpPerClient:F2}");
+            Console.WriteLine($"ratio server/floor: CPU per room {ours.CpuCores / floor.CpuCores:F2}, CPU per delivered message {PerDelivered(ours) / PerDelivered(floor):F2}, " +
+                $"p99 latency {ours.P99 / floor.P99:F2}, p50 latency {ours.P50 / floor.P50:F2}, down bytes {ours.DownPerClient / floor.DownPerClient:F2}, up bytes {ours.UpPerClient / floor.UpPerClient:F2}");
+        Console.WriteLine("µs/deliv. is the server's CPU time per racer entry delivered (a side that drops part of the load spends less per room but not per delivery)");
         Console.WriteLine("bytes are the transport's payload with its own headers; +IP adds 28 bytes of IP and UDP per datagram; delivered counts racer entries received out of those sent to each client");
         return 0;
     }
@@ -139,18 +142,25 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
             lock (status)
                 samples = status.Where(s => s.AtMs >= goAt + 1500 && s.AtMs <= endAt - 200).ToList();
             double cpu = double.NaN, rss = double.NaN;
+            string rates = "";
             if (samples.Count >= 2)
             {
                 var (a, b) = (samples[0], samples[^1]);
+                double dt = (b.AtMs - a.AtMs) / 1000.0;
                 cpu = (b.Values["cpuMs"] - a.Values["cpuMs"]) / (b.AtMs - a.AtMs);
                 rss = b.Values["rssBytes"] / 1e6;
+                string Rate(string key) => b.Values.ContainsKey(key) ? $"{(b.Values[key] - a.Values[key]) / dt:F0}/s" : "-";
+                rates = b.Values.ContainsKey("datagramsRecv")
+                    ? $"datagrams in {Rate("datagramsRecv")}, out {Rate("datagramsSent")}, messages in {Rate("recv")}, out {Rate("sent")}, dropped {Rate("dropped")}, " +
+                      $"server thread busy {(b.Values["pollMs"] - a.Values["pollMs"] + b.Values["tickMs"] - a.Values["tickMs"]) / dt / 10:F0}% (reading {(b.Values["pollMs"] - a.Values["pollMs"]) / dt / 10:F0}%)"
+                    : $"datagrams in {Rate("recv")}, out {Rate("sent")}";
             }
             const int IP_UDP = 28;
             double expected = clients * (players - 1) * rate * window;
             var figures = new Figures(name, clients, window, cpu, rss, sentMessages / clients / window, recvEntries / clients / window, recvEntries / expected,
                 sentBytes / clients / window, recvBytes / clients / window, (sentBytes + IP_UDP * sentPackets) / clients / window,
                 (recvBytes + IP_UDP * recvPackets) / clients / window, latency.Percentile(0.5), latency.Percentile(0.99), latency.Count);
-            Console.WriteLine($"{name}: {clients} clients, CPU {cpu:F2} cores, delivered {figures.Delivered * 100:F1}%, down {figures.DownPerClient:F0} B/s per client, p50 {figures.P50:F2} ms, p99 {figures.P99:F2} ms");
+            Console.WriteLine($"{name}: {clients} clients, CPU {cpu:F2} cores, delivered {figures.Delivered * 100:F1}%, down {figures.DownPerClient:F0} B/s per client, p50 {figures.P50:F2} ms, p99 {figures.P99:F2} ms; {rates}");
             return figures;
         }
         finally

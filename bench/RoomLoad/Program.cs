@@ -7,7 +7,7 @@ namespace RoomLoad;
 /// are separate processes, and so are the client workers. Every client streams what a four-racer race with pets
 /// streams, at the given rate. Prints CPU cores, messages delivered out of sent, bytes per client up and down, relay
 /// latency p50 and p99 and the server's RSS for both, with their ratios.
-/// <c>dotnet bench/RoomLoad/bin/Release/net10.0/RoomLoad.dll --rooms 1000 --workers 10 --seconds 15 [--only server|floor]</c>
+/// <c>dotnet bench/RoomLoad/bin/Release/net10.0/RoomLoad.dll --rooms 1000 --workers 10 --seconds 15 [--only server|floor] [--server-args "--tick-rate 30"]</c>
 /// </summary>
 public static class Program
 {
@@ -15,7 +15,9 @@ public static class Program
     {
         var options = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
-            if (args[i].StartsWith("--"))
+            if (args[i] == "--server-args" && i + 1 < args.Length)
+                options["server-args"] = args[++i];
+            else if (args[i].StartsWith("--"))
                 options[args[i][2..]] = i + 1 < args.Length && !args[i + 1].StartsWith("--") ? args[++i] : "true";
         int Int(string key, int fallback) => options.TryGetValue(key, out var v) ? int.Parse(v, CultureInfo.InvariantCulture) : fallback;
         double seconds = options.TryGetValue("seconds", out var s) ? double.Parse(s, CultureInfo.InvariantCulture) : 15;
@@ -31,6 +33,6 @@ public static class Program
                 ? new Worker(host, port, index, rooms, players, rate, seconds).Run()
                 : new FloorWorker(host, port, index, rooms, players, rate, seconds).Run();
         }
-        return new Driver(Int("rooms", 500), Int("workers", 10), players, rate, seconds).Run(options.GetValueOrDefault("only"));
+        return new Driver(Int("rooms", 500), Int("workers", 10), players, rate, seconds, options.GetValueOrDefault("server-args", "")).Run(options.GetValueOrDefault("only"));
     }
 }

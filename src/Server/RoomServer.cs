@@ -4,9 +4,10 @@ using Network;
 namespace Server;
 
 /// <summary>
-/// The room server: the transport and the room logic on a thread of their own. It reads the socket continually (each
-/// datagram is applied as it comes) and, once per tick (<see cref="ServerSettings.TickRate"/>), sends each client what
-/// the tick gathered for it. Usable in-process (the game, tests) and from the executable.
+/// The room server: the room logic on a thread of its own, the sockets on theirs (<see cref="ServerTransport"/>). The
+/// server thread takes what the sockets read about every millisecond (each datagram is applied as it comes) and, once
+/// per tick (<see cref="ServerSettings.TickRate"/>), hands the sockets what the tick gathered for each client.
+/// Usable in-process (the game, tests) and from the executable.
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
@@ -91,7 +92,10 @@ public sealed class RoomServer : IDisposable
         double nextTick = m_clock.Elapsed.TotalSeconds;
         while (m_running)
         {
+            long pollStart = Stopwatch.GetTimestamp();
             m_transport.Poll();
+            long pollEnd = Stopwatch.GetTimestamp();
+            m_core!.Metrics.PollTicks += pollEnd - pollStart;
             double now = m_clock.Elapsed.TotalSeconds;
             if (now >= nextTick)
             {
@@ -107,6 +111,7 @@ public sealed class RoomServer : IDisposable
                     m_inspections.Clear();
                 }
                 m_transport.Flush();
+                m_core.Metrics.TickTicks += Stopwatch.GetTimestamp() - pollEnd;
             }
             Thread.Sleep(1);
         }

@@ -18,6 +18,8 @@ public sealed class ServerMetrics
     public long UnreliableTooBig;
     public long ObjectsRefused;
     public long CodeGuessesRefused;
+    /// <summary>Stopwatch ticks the server thread spent applying what the sockets read, and ticking (for the status line's busy figures).</summary>
+    public long PollTicks, TickTicks;
     public readonly Dictionary<string, long> DropReasons = new();
 
     public void CountDrop(string reason)

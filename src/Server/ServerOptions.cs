@@ -20,6 +20,8 @@ public sealed class ServerOptions
         new("--status", "SECONDS", "print a STATUS line this often (default 0: never)", (o, v) => o.StatusSeconds = ParseDouble("--status", v, 0, 86400)),
         new("--tick-rate", "PER_SECOND", $"server ticks per second; each sends a client its tick's messages in one datagram (default {ServerSettings.Default.TickRate})",
             (o, v) => o.Settings = o.Settings with { TickRate = ParseInt("--tick-rate", v, 1, 1000) }),
+        new("--socket-threads", "N", $"sockets sharing the port, each with a thread of its own (Linux; default {ServerSettings.Default.SocketThreads})",
+            (o, v) => o.Settings = o.Settings with { SocketThreads = ParseInt("--socket-threads", v, 1, 64) }),
         new("--max-players", "N", $"largest room (default {ProtocolLimits.DEFAULT_MAX_PLAYERS}, at most {ProtocolLimits.MAX_PLAYERS_PER_ROOM})",
             (o, v) => o.Settings = o.Settings with { MaxPlayersPerRoom = ParseInt("--max-players", v, 1, ProtocolLimits.MAX_PLAYERS_PER_ROOM) }),
         new("--max-connections", "N", $"connections held at once (default {ServerSettings.Default.MaxConnections})",

@@ -12,6 +12,12 @@ public sealed record ServerSettings
     /// (which the transport merges): the streams of the tick's batches, the calls and changes in their order.
     /// </summary>
     public int TickRate { get; init; } = 60;
+    /// <summary>
+    /// Sockets sharing the server's port, each read and written by a thread of its own while the server thread runs the
+    /// rooms (Linux; elsewhere one). On the machine measured one such thread carried about 120,000 datagrams a second
+    /// each way (500 rooms of four at 60/s); more threads carry more but spend more per datagram.
+    /// </summary>
+    public int SocketThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     /// <summary>The largest room; a room asked for more is refused, one asked for 0 gets this size.</summary>
     public int MaxPlayersPerRoom { get; init; } = ProtocolLimits.DEFAULT_MAX_PLAYERS;
     /// <summary>Connections the server holds at once.</summary>

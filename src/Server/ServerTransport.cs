@@ -6,21 +6,28 @@ using Network;
 namespace Server;
 
 /// <summary>
-/// The server's end of the transport: a LiteNetLib socket set up from <see cref="TransportSettings"/>, the screening of
+/// The server's end of the transport: LiteNetLib sockets set up from <see cref="TransportSettings"/>, the screening of
 /// connection requests (the key, the server's and each address's connection bounds, each address's handshake rate),
-/// the connected peers by id, and the hand-over of their connects, datagrams and disconnects to the room logic.
+/// and the hand-over of connects, datagrams and disconnects to the room logic and of its sends back.
+/// Each socket has a thread of its own (<see cref="TransportShard"/>) that does all of the socket's reading, writing
+/// and upkeep, so the server thread spends its time on the rooms; on Linux several sockets share the port
+/// (<see cref="ServerSettings.SocketThreads"/>) and the system spreads the clients over them, each always to the same.
 /// Refusals and timeouts are logged through the throttled log: a flood of them writes a few lines and a count.
 /// </summary>
-public sealed class ServerTransport : IServerTransport, INetEventListener
+public sealed class ServerTransport : IServerTransport
 {
     private readonly TransportSettings m_settings;
     private readonly ServerSettings m_limits;
     private readonly Func<double> m_clock;
     private readonly Action<string> m_log;
     private readonly AddressLimits m_addresses;
-    private NetPeer?[] m_peers = new NetPeer?[64];
+    private TransportShard[] m_shards = Array.Empty<TransportShard>();
+    // Server thread: each shard's sends of the tick so far, the buffer a shard's reads are taken into, each client's connection generation.
+    private RecordBuffer[] m_pending = Array.Empty<RecordBuffer>();
+    private readonly RecordBuffer m_taken = new();
+    private int[] m_generations = new int[64];
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(string? Kind, string Line)> m_notes = new();
     private int m_peerCount;
-    private NetManager? m_manager;
     private ServerCore? m_core;
 
     public ServerTransport(TransportSettings settings, ServerSettings limits, Func<double> clock, Action<string> log)
@@ -32,135 +39,175 @@ public sealed class ServerTransport : IServerTransport, INetEventListener
         m_addresses = new AddressLimits(limits);
     }
 
-    public int Port => m_manager?.LocalPort ?? 0;
-    /// <summary>With <see cref="ServerSettings.CountTransportBytes"/>: what the socket sent and received, the transport's headers included.</summary>
-    public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) TransportCounts => m_manager is { } m
-        ? (m.Statistics.BytesReceived, m.Statistics.BytesSent, m.Statistics.PacketsReceived, m.Statistics.PacketsSent) : default;
-    public int PeerCount => m_peerCount;
-    public int TrackedAddresses => m_addresses.Tracked;
+    public int Port => m_shards.Length > 0 ? m_shards[0].Manager.LocalPort : 0;
+    public int SocketCount => m_shards.Length;
+    /// <summary>With <see cref="ServerSettings.CountTransportBytes"/>: what the sockets sent and received, the transport's headers included.</summary>
+    public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) TransportCounts =>
+        (m_shards.Sum(s => s.Manager.Statistics.BytesReceived), m_shards.Sum(s => s.Manager.Statistics.BytesSent),
+            m_shards.Sum(s => s.Manager.Statistics.PacketsReceived), m_shards.Sum(s => s.Manager.Statistics.PacketsSent));
+    public int PeerCount => Volatile.Read(ref m_peerCount);
+    public int TrackedAddresses
+    {
+        get
+        {
+            lock (m_addresses)
+                return m_addresses.Tracked;
+        }
+    }
     /// <summary>Logs every transport connection (diagnostics; off by default so large runs stay quiet).</summary>
     public bool TraceConnections { get; set; }
 
-    /// <summary>
-    /// A LiteNetLib manager set up as both ends of a room connection expect. The server ticks and pushes its sends
-    /// every tick itself, so the transport's own update waits longer than a tick and never runs in between.
-    /// </summary>
-    public static NetManager CreateManager(INetEventListener listener, TransportSettings settings, int tickRate) => new(listener)
+    /// <summary>Datagrams read from a socket in one go at most, so that its thread takes the server's sends in between.</summary>
+    public const int MAX_DATAGRAMS_PER_POLL = 4096;
+
+    /// <summary>A LiteNetLib manager set up as both ends of a room connection expect, for a socket thread's manual use.</summary>
+    public static NetManager CreateManager(INetEventListener listener, TransportSettings settings, int maxConnections) => new(listener)
     {
         ChannelsCount = (byte)settings.ChannelsCount,
         DisconnectTimeout = settings.DisconnectTimeoutMs,
-        UpdateTime = Math.Max(settings.UpdateTimeMs, 2000 / tickRate),
+        UpdateTime = settings.UpdateTimeMs,
         MaxFragmentsCount = (ushort)settings.MaxFragments,
         MtuDiscovery = false,
         AutoRecycle = true,
         IPv6Enabled = false,
+        MaxPacketPerManualReceive = MAX_DATAGRAMS_PER_POLL,
+        // A tick queues a datagram for every client before any goes out: pooled, they are not garbage every tick.
+        PacketPoolSize = Math.Clamp(2 * maxConnections, 1000, 20_000),
     };
 
     public void Start(ServerCore core, int port, string address)
     {
         m_core = core;
-        m_manager = CreateManager(this, m_settings, m_limits.TickRate);
-        m_manager.EnableStatistics = m_limits.CountTransportBytes;
-        if (!m_manager.Start(IPAddress.Parse(address), IPAddress.IPv6Any, port))
-            throw new InvalidOperationException($"cannot bind the room server to {address}:{port}");
+        // Sharing a port spreads the clients only where the system balances a shared port's datagrams (Linux).
+        int count = OperatingSystem.IsLinux() ? Math.Max(1, m_limits.SocketThreads) : 1;
+        var shards = new TransportShard[count];
+        for (int i = 0; i < count; i++)
+        {
+            shards[i] = new TransportShard(this, i, count, m_settings, m_limits);
+            if (!shards[i].Manager.StartInManualMode(IPAddress.Parse(address), IPAddress.IPv6Any, port))
+            {
+                for (int j = 0; j <= i; j++)
+                    shards[j].Stop();
+                throw new InvalidOperationException($"cannot bind the room server to {address}:{port}");
+            }
+            port = shards[i].Manager.LocalPort;
+        }
+        m_shards = shards;
+        m_pending = shards.Select(_ => new RecordBuffer()).ToArray();
+        foreach (var shard in shards)
+            shard.Start();
     }
 
-    public void Stop() => m_manager?.Stop();
+    public void Stop()
+    {
+        foreach (var shard in m_shards)
+            shard.Stop();
+    }
 
-    /// <summary>Runs the transport's queued events (requests, connects, datagrams, disconnects) on the calling thread.</summary>
+    /// <summary>Server thread: applies what the sockets have read (requests screened, connects, datagrams, disconnects) in the order each socket read it.</summary>
     public void Poll()
     {
-        m_manager?.PollEvents();
-        m_addresses.Sweep(m_clock());
+        var core = m_core!;
+        foreach (var shard in m_shards)
+        {
+            shard.TakeRead(m_taken);
+            int offset = 0;
+            while (m_taken.TryRead(ref offset, out var record))
+            {
+                switch (record.Kind)
+                {
+                    case RecordBuffer.Kind.Data:
+                        core.OnReceive(record.ClientId, record.Payload);
+                        break;
+                    case RecordBuffer.Kind.Connected:
+                        if (record.ClientId >= m_generations.Length)
+                            Array.Resize(ref m_generations, Math.Max(m_generations.Length * 2, record.ClientId + 1));
+                        m_generations[record.ClientId] = record.Generation;
+                        core.OnConnected(record.ClientId, new IPAddress(record.Payload));
+                        break;
+                    case RecordBuffer.Kind.Disconnected:
+                        core.OnDisconnected(record.ClientId);
+                        break;
+                }
+            }
+            m_taken.Clear();
+        }
+        while (m_notes.TryDequeue(out var note))
+        {
+            if (note.Kind != null)
+                core.Log.Write(note.Kind, note.Line);
+            else
+                m_log(note.Line);
+        }
+        lock (m_addresses)
+            m_addresses.Sweep(m_clock());
     }
 
-    /// <summary>Pushes the sends of this tick to the socket now; the transport merges each peer's into as few datagrams as fit.</summary>
-    public void Flush() => m_manager?.TriggerUpdate();
+    /// <summary>Server thread: hands the tick's sends to the sockets' threads, which push them out now; the transport merges each peer's into as few datagrams as fit.</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < m_shards.Length; i++)
+            m_shards[i].Hand(m_pending[i]);
+    }
 
-    private NetPeer? PeerOf(int clientId) => (uint)clientId < (uint)m_peers.Length ? m_peers[clientId] : null;
+    private int GenerationOf(int clientId) => (uint)clientId < (uint)m_generations.Length ? m_generations[clientId] : 0;
 
     void IServerTransport.Send(int clientId, byte channel, ReadOnlySpan<byte> datagram, bool reliable)
     {
-        if (PeerOf(clientId) is { } peer)
-            peer.Send(datagram, channel, reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+        if (clientId >= 0 && m_pending.Length > 0)
+            m_pending[clientId % m_pending.Length].Add(RecordBuffer.Kind.Send, clientId, GenerationOf(clientId), datagram, channel, reliable);
     }
 
-    void IServerTransport.Disconnect(int clientId) => PeerOf(clientId)?.Disconnect();
+    void IServerTransport.Disconnect(int clientId)
+    {
+        if (clientId >= 0 && m_pending.Length > 0)
+            m_pending[clientId % m_pending.Length].Add(RecordBuffer.Kind.Disconnect, clientId, GenerationOf(clientId), 0);
+    }
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    /// <summary>Socket thread: a line for the server thread to log (through the throttled log when it has a kind).</summary>
+    internal void Note(string? kind, string line) => m_notes.Enqueue((kind, line));
+
+    internal void PeerConnected(NetPeer peer)
+    {
+        Interlocked.Increment(ref m_peerCount);
+        lock (m_addresses)
+            m_addresses.Connected(peer.Address, m_clock());
+    }
+
+    internal void PeerDisconnected(NetPeer peer)
+    {
+        Interlocked.Decrement(ref m_peerCount);
+        lock (m_addresses)
+            m_addresses.Disconnected(peer.Address, m_clock());
+    }
+
+    /// <summary>Socket thread: accepts or refuses a connection request.</summary>
+    internal void Screen(ConnectionRequest request)
     {
         var address = request.RemoteEndPoint.Address;
         if (!request.Data.TryGetString(out string? key) || key != m_settings.ConnectionKey)
         {
-            m_core!.Log.Write("refused connections (wrong key)", $"[server] refused a connection from {request.RemoteEndPoint}: wrong key");
+            Note("refused connections (wrong key)", $"[server] refused a connection from {request.RemoteEndPoint}: wrong key");
             request.Reject();
             return;
         }
-        var verdict = m_addresses.TryHandshake(address, m_clock());
+        AddressLimits.Verdict verdict;
+        lock (m_addresses)
+            verdict = m_addresses.TryHandshake(address, m_clock());
         if (verdict == AddressLimits.Verdict.TooFast)
         {
             // A flood: no answer, so refusing costs the server nothing to send.
-            m_core!.Log.Write("refused connections (handshakes too fast)", $"[server] refused a connection from {request.RemoteEndPoint}: handshakes too fast");
+            Note("refused connections (handshakes too fast)", $"[server] refused a connection from {request.RemoteEndPoint}: handshakes too fast");
             request.RejectForce();
             return;
         }
-        if (verdict == AddressLimits.Verdict.TooMany || m_peerCount >= m_limits.MaxConnections)
+        if (verdict == AddressLimits.Verdict.TooMany || PeerCount >= m_limits.MaxConnections)
         {
             string why = verdict == AddressLimits.Verdict.TooMany ? "too many connections from the address" : "server full";
-            m_core!.Log.Write($"refused connections ({why})", $"[server] refused a connection from {request.RemoteEndPoint}: {why}");
+            Note($"refused connections ({why})", $"[server] refused a connection from {request.RemoteEndPoint}: {why}");
             request.Reject();
             return;
         }
         request.Accept();
     }
-
-    void INetEventListener.OnPeerConnected(NetPeer peer)
-    {
-        if (PeerOf(peer.Id) != null)
-            Forget(peer.Id);
-        if (TraceConnections)
-            m_log($"[server] client {peer.Id} ({peer}) connected");
-        if (peer.Id >= m_peers.Length)
-            Array.Resize(ref m_peers, Math.Max(m_peers.Length * 2, peer.Id + 1));
-        m_peers[peer.Id] = peer;
-        m_peerCount++;
-        m_addresses.Connected(peer.Address, m_clock());
-        m_core!.OnConnected(peer.Id, peer.Address);
-    }
-
-    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
-    {
-        // Only the peer registered under this id: a reused id may already belong to a newer peer.
-        if (PeerOf(peer.Id) == peer)
-            Forget(peer.Id);
-        if (disconnectInfo.Reason == DisconnectReason.Timeout)
-            m_core!.Log.Write("timed-out peers", $"[server] client {peer.Id} ({peer}) timed out");
-        else if (disconnectInfo.Reason != DisconnectReason.RemoteConnectionClose)
-            m_core!.Log.Write("other disconnects", $"[server] client {peer.Id} ({peer}) disconnected: {disconnectInfo.Reason}");
-    }
-
-    private void Forget(int id)
-    {
-        var peer = m_peers[id]!;
-        m_peers[id] = null;
-        m_peerCount--;
-        m_addresses.Disconnected(peer.Address, m_clock());
-        m_core!.OnDisconnected(id);
-    }
-
-    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
-    {
-        // AutoRecycle returns the reader to the pool after this callback.
-        if (PeerOf(peer.Id) == peer)
-            m_core!.OnReceive(peer.Id, reader.GetRemainingBytesSpan());
-    }
-
-    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
-        m_core?.Log.Write("socket errors", $"[server] socket error {socketError} from {endPoint}");
-
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
-    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
-    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
-    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
-    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
 }

@@ -1,0 +1,236 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Server;
+
+/// <summary>
+/// One socket of the server's port and the thread that reads and writes it. The socket runs in the transport's manual
+/// mode, so this thread alone touches it and its peers: it reads datagrams, connection requests and disconnects and
+/// hands them to the server thread as records; it takes the server thread's sends, a tick's at a time, queues them on
+/// their peers and pushes them out. The two threads meet only at a lock around two buffer swaps per batch.
+/// A client's id is its peer id on this socket times the socket count plus this socket's index.
+/// </summary>
+internal sealed class TransportShard : INetEventListener
+{
+    /// <summary>Records the server thread has not yet taken, in bytes, above which the socket is not read: the system's buffer then fills and drops, rather than this process's memory growing.</summary>
+    private const int MAX_UNTAKEN_BYTES = 16 << 20;
+
+    private readonly ServerTransport m_owner;
+    private readonly int m_index;
+    private readonly int m_count;
+    private readonly NetManager m_manager;
+    private readonly int m_updateMs;
+    private NetPeer?[] m_peers = new NetPeer?[64];
+    private int[] m_generations = new int[64];
+
+    private readonly object m_lock = new();
+    // Under m_lock: what this thread has read and the server thread has not taken; what the server thread has sent.
+    private readonly RecordBuffer m_readShared = new();
+    private readonly RecordBuffer m_sendShared = new();
+    private bool m_flushAsked;
+    // This thread's own.
+    private readonly RecordBuffer m_read = new();
+    private readonly RecordBuffer m_sending = new();
+
+    private readonly AutoResetEvent m_wake = new(false);
+    private readonly Stopwatch m_clock = new();
+    private double m_lastUpdateMs;
+    private Thread? m_thread;
+    private volatile bool m_running;
+    private int m_readThisPass;
+
+    public TransportShard(ServerTransport owner, int index, int count, Network.TransportSettings settings, ServerSettings limits)
+    {
+        m_owner = owner;
+        m_index = index;
+        m_count = count;
+        m_manager = ServerTransport.CreateManager(this, settings, limits.MaxConnections);
+        m_manager.EnableStatistics = limits.CountTransportBytes;
+        m_manager.ReuseAddress = count > 1;
+        m_updateMs = settings.UpdateTimeMs;
+    }
+
+    public NetManager Manager => m_manager;
+
+    public void Start()
+    {
+        m_clock.Restart();
+        m_running = true;
+        m_thread = new Thread(Run) { IsBackground = true, Name = $"RoomSocket{m_index}" };
+        m_thread.Start();
+    }
+
+    public void Stop()
+    {
+        if (m_thread == null)
+        {
+            m_manager.Stop();
+            return;
+        }
+        m_running = false;
+        m_wake.Set();
+        m_thread.Join();
+        m_thread = null;
+    }
+
+    /// <summary>Server thread: takes what was read since the last call (swapped into <paramref name="into"/>, which must be empty).</summary>
+    public void TakeRead(RecordBuffer into)
+    {
+        lock (m_lock)
+            RecordBuffer.Swap(m_readShared, into);
+    }
+
+    /// <summary>Server thread: hands over a tick's sends (leaving <paramref name="sends"/> empty) and has them pushed out.</summary>
+    public void Hand(RecordBuffer sends)
+    {
+        lock (m_lock)
+        {
+            if (m_sendShared.IsEmpty)
+                RecordBuffer.Swap(m_sendShared, sends);
+            else
+                m_sendShared.Append(sends);
+            m_flushAsked = true;
+        }
+        sends.Clear();
+        m_wake.Set();
+    }
+
+    private void Run()
+    {
+        try
+        {
+            while (m_running)
+            {
+                bool backlog;
+                lock (m_lock)
+                    backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
+                m_readThisPass = 0;
+                if (!backlog)
+                    m_manager.PollEvents();
+                if (!m_read.IsEmpty)
+                    Publish();
+
+                bool flush;
+                lock (m_lock)
+                {
+                    RecordBuffer.Swap(m_sendShared, m_sending);
+                    flush = m_flushAsked;
+                    m_flushAsked = false;
+                }
+                bool sent = !m_sending.IsEmpty;
+                if (sent)
+                    Apply(m_sending);
+                m_sending.Clear();
+                if (flush || m_clock.Elapsed.TotalMilliseconds - m_lastUpdateMs >= m_updateMs)
+                    Update();
+                // Idle: a tick's sends wake the thread at once, datagrams within a millisecond (a socket without
+                // peers, as most of a test run's servers, looks for connection requests less often).
+                if (m_readThisPass == 0 && !sent && !flush)
+                    m_wake.WaitOne(m_manager.ConnectedPeersCount > 0 ? 1 : 5);
+            }
+        }
+        finally
+        {
+            m_manager.Stop();
+        }
+    }
+
+    private void Publish()
+    {
+        lock (m_lock)
+        {
+            if (m_readShared.IsEmpty)
+                RecordBuffer.Swap(m_readShared, m_read);
+            else
+                m_readShared.Append(m_read);
+        }
+        m_read.Clear();
+    }
+
+    private void Apply(RecordBuffer sends)
+    {
+        int offset = 0;
+        while (sends.TryRead(ref offset, out var record))
+        {
+            int local = record.ClientId / m_count;
+            if ((uint)local >= (uint)m_peers.Length || m_peers[local] is not { } peer || m_generations[local] != record.Generation)
+                continue;
+            if (record.Kind == RecordBuffer.Kind.Send)
+                peer.Send(record.Payload, record.Channel, record.Reliable ? DeliveryMethod.ReliableOrdered : DeliveryMethod.Unreliable);
+            else if (record.Kind == RecordBuffer.Kind.Disconnect)
+                peer.Disconnect();
+        }
+    }
+
+    private void Update()
+    {
+        double now = m_clock.Elapsed.TotalMilliseconds;
+        m_manager.ManualUpdate((float)(now - m_lastUpdateMs));
+        m_lastUpdateMs = now;
+    }
+
+    private int ClientIdOf(int local) => local * m_count + m_index;
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => m_owner.Screen(request);
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        int local = peer.Id;
+        if (local < m_peers.Length && m_peers[local] != null)
+            Forget(local);
+        if (local >= m_peers.Length)
+        {
+            int size = Math.Max(m_peers.Length * 2, local + 1);
+            Array.Resize(ref m_peers, size);
+            Array.Resize(ref m_generations, size);
+        }
+        m_peers[local] = peer;
+        int generation = ++m_generations[local];
+        m_owner.PeerConnected(peer);
+        Span<byte> address = stackalloc byte[16];
+        peer.Address.TryWriteBytes(address, out int written);
+        m_read.Add(RecordBuffer.Kind.Connected, ClientIdOf(local), generation, address[..written]);
+        if (m_owner.TraceConnections)
+            m_owner.Note(null, $"[server] client {ClientIdOf(local)} ({peer}) connected");
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        int local = peer.Id;
+        // Only the peer registered under this id: a reused id may already belong to a newer peer.
+        if (local < m_peers.Length && m_peers[local] == peer)
+            Forget(local);
+        if (disconnectInfo.Reason == DisconnectReason.Timeout)
+            m_owner.Note("timed-out peers", $"[server] client {ClientIdOf(local)} ({peer}) timed out");
+        else if (disconnectInfo.Reason != DisconnectReason.RemoteConnectionClose)
+            m_owner.Note("other disconnects", $"[server] client {ClientIdOf(local)} ({peer}) disconnected: {disconnectInfo.Reason}");
+    }
+
+    private void Forget(int local)
+    {
+        var peer = m_peers[local]!;
+        m_peers[local] = null;
+        m_owner.PeerDisconnected(peer);
+        m_read.Add(RecordBuffer.Kind.Disconnected, ClientIdOf(local), m_generations[local], 0);
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channel, DeliveryMethod deliveryMethod)
+    {
+        // AutoRecycle returns the reader to the pool after this callback: the record holds a copy.
+        m_readThisPass++;
+        int local = peer.Id;
+        if (local < m_peers.Length && m_peers[local] == peer)
+            m_read.Add(RecordBuffer.Kind.Data, ClientIdOf(local), 0, reader.GetRemainingBytesSpan());
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) =>
+        m_owner.Note("socket errors", $"[server] socket error {socketError} from {endPoint}");
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+}
