@@ -21,6 +21,9 @@ public sealed class HonestRoom(int port, string room)
     private Thread? m_thread;
 
     public long Changes { get; private set; }
+    private long m_streamEntries;
+    /// <summary>Stream entries the four should receive per second: each hears the other three's racer and pet 60 times a second.</summary>
+    public const int EXPECTED_ENTRIES_PER_SECOND = PLAYERS * (PLAYERS - 1) * 2 * 60;
 
     private sealed class Listener(HonestRoom room, NetworkService service) : INetworkCallbacks
     {
@@ -41,6 +44,7 @@ public sealed class HonestRoom(int port, string room)
         {
             var service = new NetworkService(manualMode: true) { NickName = $"honest{i}" };
             service.AddCallbackTarget(new Listener(this, service));
+            service.StreamReceived += (_, _, _, _) => Interlocked.Increment(ref m_streamEntries);
             service.Connect("127.0.0.1", relayPort ?? port);
             m_players.Add(service);
         }
@@ -60,14 +64,14 @@ public sealed class HonestRoom(int port, string room)
         m_thread.Start();
     }
 
-    /// <summary>The latencies measured since the last call, and a fresh histogram for the next phase.</summary>
-    public LatencyHistogram TakeLatencies()
+    /// <summary>The latencies measured and stream entries received since the last call; a fresh start for the next phase.</summary>
+    public (LatencyHistogram Latencies, long StreamEntries) Take()
     {
         lock (this)
         {
             var taken = m_latency;
             m_latency = new LatencyHistogram();
-            return taken;
+            return (taken, Interlocked.Exchange(ref m_streamEntries, 0));
         }
     }
 
@@ -91,7 +95,7 @@ public sealed class HonestRoom(int port, string room)
     {
         double next = m_clock.Elapsed.TotalSeconds, nextChange = next;
         int tick = 0;
-        var payload = new byte[40];
+        var body = new WireWriter();
         while (m_running)
         {
             double now = m_clock.Elapsed.TotalSeconds;
@@ -108,8 +112,10 @@ public sealed class HonestRoom(int port, string room)
                     p.BeginStreamBatch((float)now);
                     foreach (var view in p.Objects.Values.Where(o => o.OwnerActor == p.LocalPlayer.ActorNumber))
                     {
-                        payload[0] = (byte)tick;
-                        p.AddStreamEntry(view.ViewId, payload);
+                        // A racer's entry: a position that moves, a heading, a state.
+                        body.Reset();
+                        StreamEntries.WriteBody(body, new object?[] { new Vector3(tick * 0.1f, 1.5f, 0), tick * 0.01f, tick % 4 });
+                        p.AddStreamEntry(view.ViewId, body.Span);
                     }
                     p.EndStreamBatch();
                 }

@@ -54,17 +54,17 @@ public static class Program
         Console.WriteLine($"{rooms} visible rooms with names of {nameLength} characters in the lobby; an honest room of 4 streaming at 60/s and changing a property every 200 ms, {network}");
 
         Thread.Sleep(1000);
-        honest.TakeLatencies();
+        honest.Take();
         var calmStart = server.NextStatus();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        var calm = honest.TakeLatencies();
+        var (calm, calmEntries) = honest.Take();
         var floodStart = server.NextStatus();
 
         var flood = new LobbyFlood(server.Port, inFlight, addresses);
         flood.Start();
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         var floodEnd = server.NextStatus();
-        var flooded = honest.TakeLatencies();
+        var (flooded, floodedEntries) = honest.Take();
         flood.Stop();
         Thread.Sleep(3000);
         var after = server.NextStatus();
@@ -89,6 +89,7 @@ public static class Program
             $"CPU {D(floodStart, floodEnd, "cpuMs") / floodSeconds / 10:F0}% of a core");
         Console.WriteLine($"honest room property latency: calm p50 {calm.Percentile(0.5):F1} ms p99 {calm.Percentile(0.99):F1} ms ({calm.Count} changes seen); " +
             $"under the flood p50 {flooded.Percentile(0.5):F1} ms p99 {flooded.Percentile(0.99):F1} ms ({flooded.Count})");
+        Console.WriteLine($"honest room streams: calm {calmEntries / seconds:F0} entries/s received, under the flood {floodedEntries / floodSeconds:F0}/s (of {HonestRoom.EXPECTED_ENTRIES_PER_SECOND}/s sent to them)");
         return 0;
     }
 
