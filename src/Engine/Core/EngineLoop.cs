@@ -11,6 +11,8 @@ public static class EngineLoop
     public const int MAX_FIXED_STEPS_PER_FRAME = 8;
 
     private static readonly List<IEngineSystem> s_systems = new();
+    // The systems as a pass sees them: a system added or removed during a pass takes part from the next one.
+    private static IEngineSystem[]? s_systemPass;
     private static float s_fixedAccumulator;
     private static bool s_installed;
 
@@ -23,10 +25,15 @@ public static class EngineLoop
 
     public static void AddSystem(IEngineSystem system)
     {
-        if (!s_systems.Contains(system)) s_systems.Add(system);
+        if (s_systems.Contains(system)) return;
+        s_systems.Add(system);
+        s_systemPass = null;
     }
 
-    public static void RemoveSystem(IEngineSystem system) => s_systems.Remove(system);
+    public static void RemoveSystem(IEngineSystem system)
+    {
+        if (s_systems.Remove(system)) s_systemPass = null;
+    }
 
     public static T? GetSystem<T>() where T : class, IEngineSystem
     {
@@ -55,27 +62,26 @@ public static class EngineLoop
         Time.CurrentTimeAsDouble += dt;
         Time.CurrentTime = (float)Time.CurrentTimeAsDouble;
 
-        foreach (var s in s_systems.ToArray()) Safe(() => s.EarlyUpdate());
+        RunSystems(SystemPhase.EarlyUpdate, 0f);
 
         Lifecycle.RunPendingStarts();
         RunFixedSteps(dt);
 
         Lifecycle.RunPendingStarts();
-        Lifecycle.ForEachRunning(static b => b.CallUpdate());
+        Lifecycle.ForEachRunning(FrameHook.Update);
         Sequences.Advance(SequencePhase.AfterUpdate);
         Tweens.Advance(dt);
         Reactive.GameClock.AdvanceFrame();
-        Lifecycle.ForEachRunning(static b => b.CallLateUpdate());
-        foreach (var s in s_systems.ToArray()) Safe(() => s.LateStep());
+        Lifecycle.ForEachRunning(FrameHook.LateUpdate);
+        RunSystems(SystemPhase.LateStep, 0f);
 
-        if (RenderEnabled)
-            foreach (var s in s_systems.ToArray()) Safe(() => s.Render());
+        if (RenderEnabled) RunSystems(SystemPhase.Render, 0f);
 
         Sequences.Advance(SequencePhase.EndOfFrame);
         Lifecycle.ProcessDelayedDestroys();
         Lifecycle.FlushDestroyed();
         SceneManager.ProcessLoads();
-        foreach (var s in s_systems.ToArray()) Safe(() => s.EndOfFrame());
+        RunSystems(SystemPhase.EndOfFrame, 0f);
         PreferenceStore.FlushIfDirty();
     }
 
@@ -90,8 +96,8 @@ public static class EngineLoop
             steps++;
             Time.InFixedStep = true;
             Time.FixedTime += step;
-            Lifecycle.ForEachRunning(static b => b.CallFixedUpdate());
-            foreach (var s in s_systems.ToArray()) Safe(() => s.FixedStep(step));
+            Lifecycle.ForEachRunning(FrameHook.FixedUpdate);
+            RunSystems(SystemPhase.FixedStep, step);
             Time.InFixedStep = false;
         }
         if (steps == MAX_FIXED_STEPS_PER_FRAME) s_fixedAccumulator = 0f;
@@ -118,6 +124,7 @@ public static class EngineLoop
         Sequences.Reset();
         Tweens.Reset();
         s_systems.Clear();
+        s_systemPass = null;
         s_fixedAccumulator = 0f;
         Time.Reset();
         Reactive.GameClock.Reset();
@@ -126,9 +133,26 @@ public static class EngineLoop
         RenderEnabled = true;
     }
 
-    private static void Safe(Action a)
+    private enum SystemPhase { EarlyUpdate, FixedStep, LateStep, Render, EndOfFrame }
+
+    // One failing system is logged and the others still run; nothing is allocated per frame.
+    private static void RunSystems(SystemPhase phase, float deltaTime)
     {
-        try { a(); }
-        catch (Exception e) { Debug.LogException(e); }
+        var pass = s_systemPass ??= s_systems.ToArray();
+        foreach (var s in pass)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.EarlyUpdate: s.EarlyUpdate(); break;
+                    case SystemPhase.FixedStep: s.FixedStep(deltaTime); break;
+                    case SystemPhase.LateStep: s.LateStep(); break;
+                    case SystemPhase.Render: s.Render(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Debug.LogException(e); }
+        }
     }
 }

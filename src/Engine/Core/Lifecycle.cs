@@ -1,4 +1,9 @@
+using System.Reflection;
+
 namespace Engine;
+
+/// <summary>The per-frame hooks a behaviour may override; the loop calls each only on behaviours that do.</summary>
+internal enum FrameHook { Update, FixedUpdate, LateUpdate }
 
 /// <summary>
 /// Bookkeeping of the component lifecycle: the ordered behaviour registry, pending starts,
@@ -7,6 +12,10 @@ namespace Engine;
 internal static class Lifecycle
 {
     private static readonly List<Behaviour> s_behaviours = new();
+    // Per hook, in registration order, the behaviours whose type overrides it: most never override
+    // FixedUpdate or LateUpdate, and a frame should not visit them to call an empty method.
+    private static readonly List<Behaviour>[] s_hooked = { new(), new(), new() };
+    private static readonly Dictionary<Type, int> s_hooksOfType = new();
     private static readonly List<Behaviour> s_pendingStart = new();
     private static readonly List<EngineObject> s_destroyQueue = new();
     private static readonly List<(EngineObject target, float at)> s_delayedDestroy = new();
@@ -55,6 +64,31 @@ internal static class Lifecycle
     {
         s_behaviours.Add(b);
         s_pendingStart.Add(b);
+        int hooks = HooksOf(b.GetType());
+        for (int h = 0; h < s_hooked.Length; h++)
+            if ((hooks & (1 << h)) != 0) s_hooked[h].Add(b);
+    }
+
+    private static int HooksOf(Type type)
+    {
+        if (s_hooksOfType.TryGetValue(type, out int hooks)) return hooks;
+        hooks = 0;
+        if (Overrides(type, "Update")) hooks |= 1 << (int)FrameHook.Update;
+        if (Overrides(type, "FixedUpdate")) hooks |= 1 << (int)FrameHook.FixedUpdate;
+        if (Overrides(type, "LateUpdate")) hooks |= 1 << (int)FrameHook.LateUpdate;
+        s_hooksOfType[type] = hooks;
+        return hooks;
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        const BindingFlags DECLARED = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(hook, DECLARED, Type.EmptyTypes);
+            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
     }
 
     /// <summary>Calls Start on every behaviour that is active, enabled and not yet started.</summary>
@@ -70,6 +104,25 @@ internal static class Lifecycle
             if (!b.IsActiveAndEnabled) { s_pendingStart.Add(b); continue; }
             b.IsStarted = true;
             b.CallStart();
+        }
+    }
+
+    /// <summary>Calls the hook on every started, active and enabled behaviour that overrides it, in registration order.</summary>
+    internal static void ForEachRunning(FrameHook hook)
+    {
+        var list = s_hooked[(int)hook];
+        // Count captured: behaviours created during this pass wait for their Start next frame.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.IsStarted || !b.IsActiveAndEnabled) continue;
+            switch (hook)
+            {
+                case FrameHook.Update: b.CallUpdate(); break;
+                case FrameHook.FixedUpdate: b.CallFixedUpdate(); break;
+                default: b.CallLateUpdate(); break;
+            }
         }
     }
 
@@ -124,6 +177,7 @@ internal static class Lifecycle
         if (s_needsCompaction)
         {
             s_behaviours.RemoveAll(b => b.IsDestroyed);
+            foreach (var list in s_hooked) list.RemoveAll(b => b.IsDestroyed);
             s_pendingStart.RemoveAll(b => b.IsDestroyed);
             s_needsCompaction = false;
         }
@@ -145,6 +199,7 @@ internal static class Lifecycle
     internal static void Reset()
     {
         s_behaviours.Clear();
+        foreach (var list in s_hooked) list.Clear();
         s_pendingStart.Clear();
         s_destroyQueue.Clear();
         s_delayedDestroy.Clear();

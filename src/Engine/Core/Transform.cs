@@ -25,6 +25,9 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change to this transform or any ancestor's; lets caches notice movement cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Counts every change of any transform, so a cache of all of them can tell at once that none moved.</summary>
+    internal static int ChangeCount { get; private set; }
+
     public Vector3 LocalPosition
     {
         get => m_localPosition;
@@ -194,6 +197,7 @@ public sealed class Transform : Component
     private void Touch()
     {
         Version++;
+        ChangeCount++;
         foreach (var c in m_children) c.Touch();
     }
 }

@@ -23,6 +23,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private int[] m_watchVersions = new int[64];
     private Collider2D[] m_watchColliders = new Collider2D[64];
     private int m_watchCount;
+    // Transform.ChangeCount when the world was last brought in step: queries in a row with nothing moved skip the scan.
+    private int m_syncedChangeCount = -1;
     private readonly List<Collider2D> m_shapeDirty = new();
     private readonly List<Rigidbody2D> m_bodies = new();
     private int m_nextId;
@@ -198,6 +200,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     public void SyncTransforms()
     {
         if (m_stepping) return;
+        int changes = Transform.ChangeCount;
+        if (changes == m_syncedChangeCount && m_shapeDirty.Count == 0) return;
         foreach (var rb in m_bodies) rb.SyncFromTransform();
         var transforms = m_watchTransforms;
         var versions = m_watchVersions;
@@ -214,6 +218,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             m_shapeDirty.Clear();
             foreach (var c in dirty) SyncCollider(c);
         }
+        m_syncedChangeCount = changes;
     }
 
     // Queries read layers live; only the solver's contact filter needs telling, once per step.

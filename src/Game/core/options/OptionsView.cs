@@ -66,8 +66,23 @@ public sealed class OptionsView : Behaviour
         return button;
     }
 
+    // The screens built and not yet destroyed: the pause panel asks every frame, so no search of the scene.
+    private static readonly List<OptionsView> s_built = new();
+
     /// <summary>Whether an options screen is open (other screens leave their keys alone meanwhile).</summary>
-    public static bool IsOpen => GameObject.FindObjectOfType<OptionsView>() is not null;
+    public static bool IsOpen
+    {
+        get
+        {
+            foreach (var view in s_built)
+                if (!view.IsDestroyed && view.GameObject.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
+    protected override void Awake() => s_built.Add(this);
+
+    protected override void OnDestroy() => s_built.Remove(this);
 
     public void Close()
     {

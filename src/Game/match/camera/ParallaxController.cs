@@ -49,7 +49,8 @@ public sealed class ParallaxController : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (images is null || !m_isFollow) return;
+        // Only pictures move here: a run that draws nothing (headless bots, tests) has nothing to scroll.
+        if (images is null || !m_isFollow || !EngineLoop.RenderEnabled) return;
         FollowTransformX();
         FollowTransformY();
     }
