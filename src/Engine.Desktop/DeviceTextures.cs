@@ -15,6 +15,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
     // can be told opaque: those draw without blending, which the software rasteriser does faster.
     private readonly Dictionary<Texture, System.Collections.BitArray> m_opaque = new();
     private readonly Dictionary<Sprite, bool> m_opaqueSprites = new();
+    private readonly Dictionary<Sprite, (int First, int End)> m_opaqueRows = new();
 
     /// <summary>Starts decoding or painting the texture's pixels in the background; nothing when it is on the device already.</summary>
     public void Prepare(Texture texture)
@@ -85,6 +86,32 @@ public sealed class DeviceTextures(GraphicsDevice device)
                 if (!bits[y * texture.Width + x]) { opaque = false; break; }
         m_opaqueSprites[sprite] = opaque;
         return opaque;
+    }
+
+    /// <summary>
+    /// The longest run of the sprite's frame rows that are fully opaque from edge to edge, as rows from the
+    /// frame's top (first, end exclusive); empty while the texture is not on the device. A hill layer's
+    /// body below its ridge is such a run: drawn at full colour it hides whatever lies behind it.
+    /// </summary>
+    public (int First, int End) OpaqueRows(Sprite sprite)
+    {
+        if (m_opaqueRows.TryGetValue(sprite, out var known)) return known;
+        var texture = sprite.Texture;
+        if (texture.IsPlaceholder || !m_opaque.TryGetValue(texture, out var bits)) return (0, 0);
+        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
+        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        (int First, int End) best = (0, 0);
+        int runStart = -1;
+        for (int y = y0; y <= y1; y++)
+        {
+            bool full = y < y1 && x1 > x0;
+            for (int x = x0; x < x1 && full; x++) full = bits[y * texture.Width + x];
+            if (full) { if (runStart < 0) runStart = y; continue; }
+            if (runStart >= 0 && y - runStart > best.End - best.First) best = (runStart - y0, y - y0);
+            runStart = -1;
+        }
+        m_opaqueRows[sprite] = best;
+        return best;
     }
 
     /// <summary>RGBA bytes of the picture, premultiplied; the size must be the one the header promised.</summary>

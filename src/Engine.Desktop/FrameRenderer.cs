@@ -43,6 +43,8 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     public TextTextures TextTextures => m_textTextures;
     /// <summary>Draw calls submitted in the last frame (sprites, glyph runs, shapes).</summary>
     public int LastDrawCount { get; private set; }
+    /// <summary>Pixels of world pictures left out in the last frame because pictures drawn after them cover those rows.</summary>
+    public long LastHiddenPixels { get; private set; }
     /// <summary>Wall time spent in RenderFrame since start (building and submitting the frames).</summary>
     public double TotalRenderSeconds { get; private set; }
     /// <summary>A line drawn over everything in the top-left corner (the frame counter), or null.</summary>
@@ -87,6 +89,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         }
         m_target = target;
         LastDrawCount = 0;
+        LastHiddenPixels = 0;
         // Never render into a texture that is still bound for sampling (GL feedback loop).
         for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
         var canvases = Canvas.ActiveRootsInOrder();
@@ -201,6 +204,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     {
         var view = camera.ViewRect;
         float ppu = camera.PixelsPerUnit;
+        FindOccluders(camera, order, view, ppu);
         Begin(null);
         for (int i = 0; i < order.Count; i++)
         {
@@ -209,8 +213,9 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
             switch (r)
             {
                 case SpriteRenderer sr when sr.Sprite is not null:
-                    UseBlending(DrawsOpaque(sr));
-                    DrawSprite(camera, sr, view, ppu);
+                    bool opaque = DrawsOpaque(sr);
+                    UseBlending(opaque);
+                    DrawSprite(camera, sr, view, ppu, i, opaque);
                     break;
                 case ShapeRenderer shape: UseBlending(false); DrawShape(camera, shape, ppu); break;
                 case WorldText text: UseBlending(false); DrawWorldText(camera, text, ppu); break;
@@ -221,17 +226,23 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
 
     private XVector2 ToTarget(NVector2 screenUp) => new(screenUp.X, m_height - screenUp.Y);
 
-    private void DrawSprite(Camera camera, SpriteRenderer sr, RectF view, float ppu)
+    private readonly WorldOcclusion m_occlusion = new();
+    private readonly List<(float Left, float Right, float Cut)> m_pieces = new();
+
+    /// <summary>A sprite as one quad: its texture, frame, origin, scale and flips, where it lands, and its rectangle on the target.</summary>
+    private readonly record struct SpriteQuad(Texture2D Texture, XRect Source, XVector2 Origin, XVector2 Scale, SpriteEffects Effects,
+        XVector2 Position, float Rotation, float Left, float Top, float Right, float Bottom);
+
+    private SpriteQuad? Quad(Camera camera, SpriteRenderer sr, RectF view, float ppu, Texture2D? onDevice = null)
     {
         var sprite = sr.Sprite!;
         var t = sr.Transform;
         var pos = t.Position;
         var scale = t.LossyScale;
-        if (sr.DrawMode == SpriteDrawMode.Tiled) { DrawTiled(camera, sr, view, ppu); return; }
         var size = sprite.WorldSize * new NVector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         float reach = MathF.Max(size.X, size.Y);
-        if (pos.X + reach < view.X || pos.X - reach > view.XMax || pos.Y + reach < view.Y || pos.Y - reach > view.YMax) return;
-        var tex = m_textures.Get(sprite.Texture);
+        if (pos.X + reach < view.X || pos.X - reach > view.XMax || pos.Y + reach < view.Y || pos.Y - reach > view.YMax) return null;
+        var tex = onDevice ?? m_textures.Get(sprite.Texture);
         var src = sprite.Texture.IsPlaceholder
             ? new XRect(0, 0, tex.Width, tex.Height)
             : new XRect((int)sprite.Rect.X, (int)sprite.Rect.Y, (int)sprite.Rect.Width, (int)sprite.Rect.Height);
@@ -244,10 +255,84 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         float py = flipY ? sprite.Pivot.Y : 1f - sprite.Pivot.Y;
         var origin = new XVector2(px * src.Width, py * src.Height);
         var screen = ToTarget(camera.WorldToScreenPoint(pos));
-        m_batch.Draw(tex, screen, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(t.Rotation), origin,
-            new XVector2(MathF.Abs(sx), MathF.Abs(sy)), effects, 0f);
+        var s = new XVector2(MathF.Abs(sx), MathF.Abs(sy));
+        float left = screen.X - origin.X * s.X, top = screen.Y - origin.Y * s.Y;
+        return new SpriteQuad(tex, src, origin, s, effects, screen, t.Rotation, left, top, left + src.Width * s.X, top + src.Height * s.Y);
+    }
+
+    /// <summary>
+    /// The rectangles that unturned, fully coloured sprites paint opaque in this pass: a wholly opaque
+    /// picture, or the run of rows of one that are opaque from edge to edge, less a texel and a pixel at
+    /// each side (where filtering mixes in what lies beyond), for textures already on the device.
+    /// </summary>
+    private void FindOccluders(Camera camera, IReadOnlyList<Renderer> order, RectF view, float ppu)
+    {
+        m_occlusion.Clear();
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (order[i] is not SpriteRenderer { Sprite: { } sprite } sr || !sr.IsVisible || sr.DrawMode == SpriteDrawMode.Tiled) continue;
+            if (sr.Color.A < 1f || sr.Transform.Rotation != 0f || sprite.Texture.IsPlaceholder) continue;
+            if (sprite.Texture.NativeHandle is not Texture2D tex || tex.IsDisposed) continue;
+            var (first, end) = m_textures.OpaqueRows(sprite);
+            if (end - first < 3 || Quad(camera, sr, view, ppu, tex) is not { } q || (q.Effects & SpriteEffects.FlipVertically) != 0) continue;
+            bool whole = first == 0 && end == q.Source.Height;
+            float top = whole ? q.Top : q.Top + (first + 1) * q.Scale.Y;
+            float bottom = whole ? q.Bottom : q.Top + (end - 1) * q.Scale.Y;
+            m_occlusion.Add(i, q.Left + q.Scale.X + 1f, top + 1f, q.Right - q.Scale.X - 1f, bottom - 1f);
+        }
+    }
+
+    private void DrawSprite(Camera camera, SpriteRenderer sr, RectF view, float ppu, int index, bool opaque)
+    {
+        if (sr.DrawMode == SpriteDrawMode.Tiled) { DrawTiled(camera, sr, view, ppu); return; }
+        if (Quad(camera, sr, view, ppu) is not { } q) return;
+        var src = q.Source;
+        bool cuttable = m_occlusion.Count > 0 && q.Rotation == 0f && (q.Effects & SpriteEffects.FlipVertically) == 0
+            && q.Bottom - q.Top >= WorldOcclusion.MIN_SIZE && q.Right - q.Left >= WorldOcclusion.MIN_SIZE;
+        if (cuttable)
+        {
+            float width = m_device.Viewport.Width, height = m_device.Viewport.Height;
+            float left = MathF.Max(q.Left, 0f), right = MathF.Min(q.Right, width), bottom = MathF.Min(q.Bottom, height);
+            m_occlusion.Pieces(index, left, right, bottom, m_pieces);
+            if (opaque && (q.Effects & SpriteEffects.FlipHorizontally) == 0 && m_pieces.Count > 1)
+            {
+                // An opaque picture may be drawn as side-by-side pieces, each down to where it is covered;
+                // the pieces overlap by up to a texel, which paints the same colour twice.
+                foreach (var (l, r, cut) in m_pieces)
+                {
+                    int c0 = Math.Max(0, (int)MathF.Floor((l - q.Left) / q.Scale.X));
+                    int c1 = Math.Min(src.Width, (int)MathF.Ceiling((r - q.Left) / q.Scale.X));
+                    int rows = RowsAbove(q, cut);
+                    LastHiddenPixels += Hidden(q, rows, r - l, bottom);
+                    if (c1 <= c0 || rows <= 0) continue;
+                    m_batch.Draw(q.Texture, q.Position, new XRect(src.X + c0, src.Y, c1 - c0, rows), Convert.ToXna(sr.Color), 0f,
+                        new XVector2(q.Origin.X - c0, q.Origin.Y), q.Scale, q.Effects, 0f);
+                    LastDrawCount++;
+                }
+                return;
+            }
+            // Otherwise the whole width down to the lowest cut: drawn pixels are never drawn twice.
+            float lowest = float.MinValue;
+            foreach (var piece in m_pieces) lowest = MathF.Max(lowest, piece.Cut);
+            if (m_pieces.Count > 0)
+            {
+                int rows = RowsAbove(q, lowest);
+                LastHiddenPixels += Hidden(q, rows, right - left, bottom);
+                if (rows <= 0) return;
+                src.Height = Math.Min(src.Height, rows);
+            }
+        }
+        m_batch.Draw(q.Texture, q.Position, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(q.Rotation), q.Origin, q.Scale, q.Effects, 0f);
         LastDrawCount++;
     }
+
+    // Pixels of a column span that a quad cut to this many rows leaves out above the bottom it would reach.
+    private static long Hidden(SpriteQuad q, int rows, float width, float bottom) =>
+        (long)(MathF.Max(0f, bottom - MathF.Max(0f, q.Top + Math.Max(0, rows) * q.Scale.Y)) * MathF.Max(0f, width));
+
+    // The texel rows from the quad's top that reach a y (one more than needed, so the cut edge lies under the cover).
+    private static int RowsAbove(SpriteQuad q, float y) =>
+        y >= q.Bottom ? q.Source.Height : Math.Min(q.Source.Height, (int)MathF.Ceiling((y - q.Top) / q.Scale.Y) + 1);
 
     /// <summary>Repeats the sprite over the renderer's Size from the area's bottom-left; partial tiles are cut.</summary>
     private void DrawTiled(Camera camera, SpriteRenderer sr, RectF view, float ppu)

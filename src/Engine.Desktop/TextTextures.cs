@@ -13,6 +13,8 @@ namespace Engine.Desktop;
 public sealed class TextTextures : IDisposable
 {
     private const int UNUSED_FRAMES = 180;
+    /// <summary>A text that changed in two frames running (a running clock) is drawn directly until it has kept still this long.</summary>
+    private const int CALM_FRAMES = 30;
 
     /// <summary>What the picture depends on; fades and positions do not belong here, they apply when it is shown.</summary>
     private readonly record struct Key(string Value, bool Rich, Color Color, Color Tint, string Font, float Size, float Width,
@@ -25,6 +27,10 @@ public sealed class TextTextures : IDisposable
         /// <summary>Where the texture's top-left sits relative to the text block's top-left, in pixels.</summary>
         public XVector2 Offset;
         public int LastUsed;
+        public bool HasKey;
+        public int ChangedAt;
+        /// <summary>Changing every frame: no picture is made, the renderer draws the text copies directly.</summary>
+        public bool Volatile;
     }
 
     private readonly GraphicsDevice m_device;
@@ -56,10 +62,32 @@ public sealed class TextTextures : IDisposable
             boxWidth, text.Alignment, text.LineSpacing, text.OutlineColor, text.OutlineWidth * scale, text.ShadowColor, text.ShadowOffset * scale);
         if (!m_entries.TryGetValue(text, out var entry)) m_entries[text] = entry = new Entry();
         entry.LastUsed = m_frame;
-        if (entry.Texture is not null && entry.Key == key) return;
+        if (entry.HasKey && entry.Key == key && (entry.Texture is not null || entry.Volatile))
+        {
+            if (entry.Volatile && m_frame - entry.ChangedAt >= CALM_FRAMES)
+            {
+                entry.Volatile = false;
+                Render(entry, layout, font, boxWidth);
+            }
+            return;
+        }
+        // A picture made for one frame only costs more than drawing the copies: the software rasteriser
+        // has to finish it before the frame can show it, and the frame waits.
+        bool again = entry.HasKey && m_frame - entry.ChangedAt <= 1;
         entry.Key = key;
-        Render(entry, layout, font, boxWidth);
+        entry.HasKey = true;
+        entry.ChangedAt = m_frame;
+        if (again && !entry.Volatile)
+        {
+            entry.Volatile = true;
+            entry.Texture?.Dispose();
+            entry.Texture = null;
+        }
+        if (!entry.Volatile) Render(entry, layout, font, boxWidth);
     }
+
+    /// <summary>Whether the text changes every frame and is drawn without a picture of its own.</summary>
+    public bool IsVolatile(Text text) => m_entries.TryGetValue(text, out var e) && e.Volatile;
 
     private void Render(Entry entry, TextLayout layout, SpriteFontBase font, float boxWidth)
     {

@@ -57,4 +57,31 @@ public sealed class OutlinedTextTests(GraphicsFixture gfx) : EngineTest
         Render();
         Assert.Null(textures.Get(text));
     }
+
+    [Fact]
+    public void A_text_that_changes_every_frame_is_drawn_without_a_picture_and_gets_one_again_once_it_keeps_still()
+    {
+        var (text, _) = Build();
+        var textures = gfx.Host.Renderer.TextTextures;
+        text.Value = "0:01";
+        Render();
+        int made = textures.RenderCount;
+        text.Value = "0:02"; // changed in two frames running, like a race clock
+        var direct = Render();
+        Assert.Equal(made, textures.RenderCount);
+        Assert.True(textures.IsVolatile(text));
+        Assert.Null(textures.Get(text));
+        Assert.True(Count(direct, IsFill) > 100, "no fill");
+        Assert.True(Count(direct, IsOutline) > 300, "no outline");
+
+        for (int i = 0; i < 40; i++) Render();
+        Assert.False(textures.IsVolatile(text));
+        Assert.Equal(made + 1, textures.RenderCount);
+        // Drawn either way, the text looks the same (the picture sits on whole pixels: edges may move by a fraction).
+        var picture = Render();
+        int differ = 0;
+        for (int i = 0; i < picture.Length; i++)
+            if (Math.Max(Math.Abs(picture[i].R - direct[i].R), Math.Max(Math.Abs(picture[i].G - direct[i].G), Math.Abs(picture[i].B - direct[i].B))) > 24) differ++;
+        Assert.True(differ < picture.Length / 50, $"{differ} pixels differ");
+    }
 }

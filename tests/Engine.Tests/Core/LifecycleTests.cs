@@ -20,6 +20,20 @@ public class LifecycleTests : EngineTestBase
         protected override void OnDestroy() => Log.Add($"{Id}:OnDestroy");
     }
 
+    // Hooks overridden only here and there: the loop calls each hook on exactly the behaviours that have it.
+    private class OnlyLate : Behaviour
+    {
+        public string Id = "";
+        protected override void LateUpdate() => Log.Add($"{Id}:LateUpdate");
+    }
+
+    private sealed class LateAndUpdate : OnlyLate
+    {
+        protected override void Update() => Log.Add($"{Id}:Update");
+    }
+
+    private sealed class Quiet : Behaviour { }
+
     public LifecycleTests() => Log.Clear();
 
     private static Probe Make(string id, GameObject? on = null)
@@ -29,6 +43,29 @@ public class LifecycleTests : EngineTestBase
         // Awake runs inside AddComponent, so the id is set afterwards and the first log lines carry "".
         p.Id = id;
         return p;
+    }
+
+    [Fact]
+    public void Each_hook_runs_on_the_behaviours_that_override_it_inherited_ones_too_in_the_order_they_came()
+    {
+        var late = new GameObject("late").AddComponent<OnlyLate>();
+        late.Id = "late";
+        new GameObject("quiet").AddComponent<Quiet>();
+        var both = new GameObject("both").AddComponent<LateAndUpdate>();
+        both.Id = "both";
+        var probe = Make("probe");
+        Time.FixedDeltaTime = 1f / 60f; // one fixed step a frame
+        Frame();
+        Log.Clear();
+        Frame();
+        Assert.Equal(new[] { "probe:FixedUpdate", "both:Update", "probe:Update", "late:LateUpdate", "both:LateUpdate", "probe:LateUpdate" }, Log);
+        // Switched off, destroyed: left out from then on; the others keep their order.
+        both.Enabled = false;
+        GameObject.Destroy(probe.GameObject);
+        Frame();
+        Log.Clear();
+        Frame();
+        Assert.Equal(new[] { "late:LateUpdate" }, Log);
     }
 
     [Fact]

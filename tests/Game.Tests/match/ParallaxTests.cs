@@ -62,4 +62,36 @@ public class ParallaxTests : GameTestBase
         controller.FollowTransformX();
         Assert.Equal(before[0] + 0.5f, image.ControlledTransforms[0].Position.X, 3);
     }
+
+    [Fact]
+    public void A_maps_sky_is_one_picture_with_no_copies_that_covers_every_view_the_camera_takes()
+    {
+        var doc = MapDocument.Load(Path.Combine(Application.ContentRoot, "Maps", "Meadow.tmj"));
+        var map = MapBuilder.CreateTemplate(doc).Instantiate().GetComponent<MapController>()!;
+        var racer = new GameObject("racer").Transform;
+        map.Parallax!.horizontal.transformToFollow = racer;
+        map.Parallax.vertical.transformToFollow = racer;
+        map.Parallax.InitController(); // the race makes the layers' copies now
+        Frame();
+
+        var skies = GameObject.FindObjectsOfType<SpriteRenderer>().Where(r => r.GameObject.Name.StartsWith("Layer_Sky")).ToList();
+        var sky = Assert.Single(skies);
+        var backdrop = sky.GetComponent<SkyBackdrop>()!;
+        Assert.Null(sky.GetComponent<ParallaxImage>());
+        Assert.True(GameObject.FindObjectsOfType<SpriteRenderer>().Count(r => r.GameObject.Name.StartsWith("Layer_Far")) > 1, "the hills still repeat");
+
+        var authored = sky.Transform.Position;
+        // The start, far along the course, up a climb, zoomed far out, and a very tall narrow view.
+        var views = new[] { new RectF(authored.X - 14f, authored.Y - 13f, 28f, 16f), new RectF(150f, 0f, 28f, 16f), new RectF(80f, 40f, 28f, 16f),
+            new RectF(60f, 0f, 120f, 68f), new RectF(20f, -30f, 10f, 90f) };
+        for (int i = 0; i < views.Length; i++)
+        {
+            var v = views[i];
+            backdrop.Place(v);
+            var p = sky.Transform.Position;
+            var half = sky.Sprite!.WorldSize * new System.Numerics.Vector2(sky.Transform.LossyScale.X, sky.Transform.LossyScale.Y) / 2f;
+            Assert.True(p.X - half.X <= v.X && p.X + half.X >= v.XMax && p.Y - half.Y <= v.Y && p.Y + half.Y >= v.YMax, $"view {i} {v} is not covered");
+            if (i == 0) Assert.True(authored == p, $"moved from {authored} to {p} (scale {sky.Transform.LossyScale.X}, size {sky.Sprite!.WorldSize})"); // the first view keeps the sky where the map put it
+        }
+    }
 }

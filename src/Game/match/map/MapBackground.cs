@@ -8,7 +8,10 @@ using Engine;
 /// </summary>
 public static class MapBackground
 {
-    /// <summary>Speed factor, scale and height above the racers' starting ground of each layer's reference point.</summary>
+    /// <summary>
+    /// Speed factor, scale and height above the racers' starting ground of each layer's reference point.
+    /// The sky is one picture kept behind the camera (<see cref="SkyBackdrop"/>), never repeated, so its sun is one.
+    /// </summary>
     private static readonly (string suffix, float speed, float scale, float height, int order)[] s_layers =
     {
         ("Sky", 0.97f, 4.5f, 5f, -40),
@@ -29,7 +32,8 @@ public static class MapBackground
             // A map may name its own backdrop (an extra map brings it in its bundle); otherwise its theme's layers.
             var sprite = (doc.Properties.GetString("backdrop") is { } backdrop ? Resources.Load<Sprite>($"Backgrounds/{backdrop}_{suffix}") : null)
                 ?? Resources.Load<Sprite>($"Backgrounds/{ArtTheme(doc.Theme)}_{suffix}") ?? PaintLayer(doc.Theme, i, palette);
-            AddLayer(root.Transform, suffix, sprite, new Vector3(start.X, start.Y + height, 0f), scale, speed, order);
+            var layer = AddLayer(root.Transform, suffix, sprite, new Vector3(start.X, start.Y + height, 0f), scale, speed, order, parallax: i > 0);
+            if (i == 0) layer.AddComponent<SkyBackdrop>();
         }
         // Below the near hills the land goes on: a plain band in the theme's land colour, moving with them.
         // Pivot y 1 is the top edge, so this band hangs down from its position.
@@ -40,7 +44,7 @@ public static class MapBackground
         return controller;
     }
 
-    private static GameObject AddLayer(Transform parent, string name, Sprite sprite, Vector3 position, float scale, float speed, int order)
+    private static GameObject AddLayer(Transform parent, string name, Sprite sprite, Vector3 position, float scale, float speed, int order, bool parallax = true)
     {
         var go = new GameObject($"Layer_{name}", parent);
         go.Transform.Position = position;
@@ -49,6 +53,7 @@ public static class MapBackground
         r.Sprite = sprite;
         r.SortingLayerName = GameSortingLayers.BACKGROUND;
         r.SortingOrder = order;
+        if (!parallax) return go;
         var image = go.AddComponent<ParallaxImage>();
         image.speedX = speed;
         image.speedY = speed;
