@@ -16,8 +16,11 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
     /// <summary>The clients run this many times faster than real time where the test allows it.</summary>
     private const float SPEED = 3f;
     private const int RACE_MS = 90000;
-    /// <summary>Leaves the egg behind the start, goes for it, waits with it until it is knocked loose, then fights for it to the goal.</summary>
-    private const string FIGHTER = "egg,keep,fight,quit=1";
+    /// <summary>
+    /// Runs into the goal first (past no egg: it lies behind the start), then goes back for the egg, waits with it until
+    /// it is knocked loose, and fights for it to the goal.
+    /// </summary>
+    private const string FIGHTER = "goal,egg,keep,fight,quit=1";
     /// <summary>Runs straight for the goal, past no egg, and stands in it.</summary>
     private const string RUNNER = "goal,quit=1";
 
@@ -159,5 +162,31 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
         foreach (var log in logs) Output.WriteLine($"holders {string.Join(",", log.Holders)} winner {log.Winner} rows {string.Join(",", log.ResultRows)}");
         Assert.InRange(relay.Lost, relay.Forwarded / 20, relay.Forwarded / 5);
         AssertOneAgreedRace(logs, racers: 4);
+    }
+
+    [Fact]
+    public void Play_again_after_a_quick_start_race_leaves_the_room_and_quick_starts_into_a_new_one()
+    {
+        string server = $"127.0.0.1:{StartServer()}";
+        // Alone with three bots: stand in the goal until a bot carries the egg in, press Quick Play, race again, quit.
+        var ann = Client("Ann", server, "passed,play,name=Ann,quick", RaceOptions("goal,again,goal,quit=1", SPEED));
+        ann.WaitFor("FINISHED", RACE_MS);
+        AssertExits(ann);
+
+        var lines = ann.Output.Split('\n');
+        var plays = lines.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("PLAY ")).ToList();
+        Assert.Equal(2, plays.Count);
+        Assert.Equal(2, lines.Count(l => l.StartsWith("RACE-START ")));
+        Assert.Equal(2, lines.Count(l => l.StartsWith("WIN ")));
+        // Between the races: back on the home screen, out of the first room, and into a fresh visible room of her own.
+        var between = lines[plays[0].i..plays[1].i];
+        Assert.Contains(between, l => l.StartsWith("SCENE Home"));
+        Assert.Contains(between, l => l.StartsWith("ROOM ") && l.Contains("visible=True master=True players=Ann ready=1/1"));
+        Assert.All(plays, p => Assert.Contains("players=1 bots=3", p.l));
+        // Each race paid her for her own result, the second on top of the first.
+        var coins = lines.Where(l => l.StartsWith("COINS ")).Select(Fields).ToList();
+        Assert.Equal(2, coins.Count);
+        Assert.All(coins, c => Assert.Equal(bool.Parse(c["won"]) ? 300 : 100, int.Parse(c["after"]) - int.Parse(c["before"])));
+        Assert.Equal(coins[0]["after"], coins[1]["before"]);
     }
 }
