@@ -17,12 +17,15 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
     private const float SPEED = 3f;
     private const int RACE_MS = 90000;
     /// <summary>
-    /// Runs into the goal first (past no egg: it lies behind the start), then goes back for the egg, waits with it until
-    /// it is knocked loose, and fights for it to the goal.
+    /// Goes for the egg behind the start (meeting a holder with punches), waits with it until it is knocked loose (so it
+    /// changes hands), runs into the goal while it cools down out of reach, then fights for it to the goal.
     /// </summary>
-    private const string FIGHTER = "goal,egg,keep,fight,quit=1";
-    /// <summary>Runs straight for the goal, past no egg, and stands in it.</summary>
-    private const string RUNNER = "goal,quit=1";
+    private const string FIGHTER = "egg,keep,goal,fight,quit=1";
+    /// <summary>
+    /// Lets the others, who turn back for the egg, go past (racers block one another), then runs straight for the goal,
+    /// past no egg, and stands in it.
+    /// </summary>
+    private const string RUNNER = "wait=1.5,goal,quit=1";
 
     private static string RaceOptions(string script, float speed) =>
         $"--room-course --speed {speed.ToString(System.Globalization.CultureInfo.InvariantCulture)} --race-script \"{script}\"";

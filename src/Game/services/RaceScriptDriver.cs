@@ -20,8 +20,11 @@ public sealed class RaceScriptDriver : Behaviour
 {
     /// <summary>How close to its target the racer stops.</summary>
     public const float ARRIVED = 0.3f;
-    /// <summary>A holder this close in front (and about level) is punched.</summary>
-    public const float PUNCH_REACH = 2.5f;
+    /// <summary>
+    /// A holder this close in front (and about level) is punched: farther than the fist reaches, because the punch comes
+    /// out a quarter of a second after the press and a holder running the other way closes the gap meanwhile.
+    /// </summary>
+    public const float PUNCH_REACH = 6f;
     public const float PUNCH_INTERVAL = 0.3f;
     /// <summary>A target this far above the racer's feet is jumped for.</summary>
     public const float JUMP_FOR = 1.2f;

@@ -136,6 +136,33 @@ public class GiftNetworkRulesTests : GameTestBase
     }
 
     [Fact]
+    public void A_punch_knocks_the_egg_some_ten_units_along_flat_ground_not_across_the_course()
+    {
+        EngineLoop.Install();
+        GameSettings.I.IsLocalPlay = true;
+        var ground = new GameObject("Ground") { Layer = GameLayers.GROUND };
+        ground.Transform.Position = new Vector3(0f, -1f, 0f);
+        ground.AddComponent<BoxCollider2D>().Size = new Vector2(400f, 2f);
+        var holder = Racer(new Vector3(0f, 0f, 0f));
+        var gift = GiftTemplate.Build(null!, Vector3.Zero);
+        gift.HandleGameStarted(new OnGameStarted());
+        Frame();
+        gift.OwnByPlayerAndFollow(holder);
+
+        // The egg's share of a plain punch to the right, as the stun sequence hands it over.
+        var s = new PlayerAttackSettings();
+        gift.LostByPlayer(DemoScene.GetHitVector(Vector3.UnitX, s.GiftHitForceModifer * s.HitPower, s.GiftHitForceBaseAngle, s.GiftHitForceLerp));
+        float highest = 0f;
+        for (int i = 0; i < 240; i++)
+        {
+            Frame();
+            highest = MathF.Max(highest, gift.Transform.Position.Y);
+        }
+        Assert.InRange(gift.Transform.Position.X, 5f, 20f);
+        Assert.InRange(highest, 1f, 6f);
+    }
+
+    [Fact]
     public void An_egg_knocked_into_a_wall_ends_the_knockout_offset_in_front_of_its_surface()
     {
         EngineLoop.Install();

@@ -11,6 +11,9 @@ public static class GiftTemplate
     public const int SORTING_ORDER = 100;
     private const float FRAME_SECONDS = 0.12f;
     private static readonly Vector2 BODY_SIZE = new(0.6f, 0.75f);
+    /// <summary>The racers' gravity (25 units/s²) over the physics world's.</summary>
+    public const float GRAVITY_SCALE = 2.5f;
+    public const float DRAG = 1.5f;
     private static readonly Vector2 TRIGGER_SIZE = new(0.9f, 1.05f);
 
     public static GiftController Build(Transform parent, Vector3 position)
@@ -20,6 +23,10 @@ public static class GiftTemplate
         var body = root.AddComponent<Rigidbody2D>();
         body.BodyType = RigidbodyType2D.Kinematic;
         body.Mass = 1f;
+        // Knocked loose it falls as the racers do and slows in the air, so a punch sends it some ten units, not across
+        // the course (the knock's force is a hundred times the hit's).
+        body.GravityScale = GRAVITY_SCALE;
+        body.Drag = DRAG;
         var solid = root.AddComponent<BoxCollider2D>();
         solid.Size = BODY_SIZE;
         solid.Restitution = 0.3f;
