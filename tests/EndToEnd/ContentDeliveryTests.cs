@@ -90,8 +90,7 @@ public class ContentDeliveryTests
         Assert.InRange(kept, 100_000, SIZE - 1);
         Assert.Null(first);
         // What the server had read for the stopped transfer, in-flight bytes the client never wrote included.
-        Thread.Sleep(400);
-        long sentBeforeResume = long.Parse(content.LastStatus()["httpBytes"]);
+        long sentBeforeResume = content.SettledHttpBytes();
 
         Assert.True(content.FetchCatalogue("1"));
         Assert.True(service.PrepareDownload(BundlePackageType.Initial, Array.Empty<string>()));
@@ -102,8 +101,7 @@ public class ContentDeliveryTests
 
         // The second request was a range: the server sent what was missing (and a catalogue), not the file again.
         ContentServer.StepUntil(() => long.Parse(content.LastStatus()["httpRanges"]) >= 1, 5);
-        Thread.Sleep(400);
-        long resumedBytes = long.Parse(content.LastStatus()["httpBytes"]) - sentBeforeResume;
+        long resumedBytes = content.SettledHttpBytes() - sentBeforeResume;
         Assert.InRange(resumedBytes, SIZE - kept, SIZE - kept + 64 * 1024);
     }
 

@@ -90,6 +90,28 @@ public sealed class ContentServer : IDisposable
             .Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
     }
 
+    /// <summary>
+    /// The server's count of file bytes sent once it has stopped changing: a transfer the client dropped goes on
+    /// until the server notices the closed connection, which can take a while on a loaded machine.
+    /// </summary>
+    public long SettledHttpBytes(double seconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        long last = -1;
+        int steady = 0;
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            long now = long.Parse(LastStatus()["httpBytes"]);
+            steady = now == last ? steady + 1 : 0;
+            if (steady >= 3)
+                return now;
+            last = now;
+            Thread.Sleep(250);
+        }
+        Assert.Fail($"the server's byte count kept changing for {seconds} s");
+        return last;
+    }
+
     /// <summary>Steps the engine until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of real time.</summary>
     public static void StepUntil(Func<bool> done, double seconds = 20)
     {
