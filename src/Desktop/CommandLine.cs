@@ -35,6 +35,8 @@ public sealed class CommandLine
             (c, v) => { RaceScriptDriver.Parse(v!); c.RaceScript = v; }),
         new("--race-report", null, "development: print what happens in each race on stdout (see RaceReport)", (c, _) => c.RaceReport = true),
         new("--room-course", null, "development: rooms this client leads race on the short test course (every client of the room needs it)", (c, _) => c.RoomCourse = true),
+        new("--room-map", "INDEX", "development: rooms this client leads race on the map with this index (a client without that course downloads it while loading)",
+            (c, v) => c.RoomMap = ParseWhole("--room-map", v!, 0, 9999)),
         new("--speed", "FACTOR", "development: a headless client of a room runs this many times faster than real time (1-8; every client of the room alike)",
             (c, v) => c.Speed = ParseFloat("--speed", v!, 1, 8)),
         new("--race-shot", "PATH", "development: in a window, write the frame to PATH as PNG --race-shot-at seconds into the first race", (c, v) => c.RaceShot = v),
@@ -82,6 +84,7 @@ public sealed class CommandLine
     public string? RaceScript { get; private set; }
     public bool RaceReport { get; private set; }
     public bool RoomCourse { get; private set; }
+    public int? RoomMap { get; private set; }
     public float Speed { get; private set; } = 1f;
     public string? RaceShot { get; private set; }
     public float RaceShotAt { get; private set; } = 6f;

@@ -26,11 +26,12 @@ public static class Program
         if (options.DataDir is not null) Application.SetPersistentDataPath(options.DataDir);
         // The framework's filtered lines stay off unless the saved logger filter turns them on; errors always show.
         Orvane.LoggerSettings.I.Setup();
-        if (options.MapIndex is { } wanted && MapRandomSettings.I.GetMapByIndex(wanted) is null)
-        {
-            Console.Error.WriteLine($"--map: no map has the index {wanted}; the maps are {string.Join(", ", MapSettings.I.MapModels.Select(m => m.MapIndex).Order())}");
-            return 2;
-        }
+        foreach (var (option, wanted) in new[] { ("--map", options.MapIndex), ("--room-map", options.RoomMap) })
+            if (wanted is { } index && MapRandomSettings.I.GetMapByIndex(index) is null)
+            {
+                Console.Error.WriteLine($"{option}: no map has the index {index}; the maps are {string.Join(", ", MapSettings.I.MapModels.Select(m => m.MapIndex).Order())}");
+                return 2;
+            }
         bool offline = options.LocalPlay || options.Sandbox || options.Gallery || options.Screen is not null;
         var match = GameSetup.Install(offline ? null : StartRoomService(options.Server));
         GalleryScene.Register();
@@ -44,6 +45,7 @@ public static class Program
         if (options.RoomCourse) StraightCourse.InstallAsRoomMap();
         RacerSandbox.Register(match);
         if (options.MapIndex is { } mapIndex) GameSettings.I.DebugMapIndex = mapIndex;
+        if (options.RoomMap is { } roomMap) (GameSettings.I.UseDebugMap, GameSettings.I.DebugMapIndex) = (true, roomMap);
         if (options.Bots is { } bots) GameSettings.I.LocalPlayBotCount = bots;
         if (options.QuickPlay) HomeController.StartLocalRaceOnOpen = true;
         if (options.Seed is { } seed) Orvane.RandomHelper.RandomSeed = seed;

@@ -57,6 +57,7 @@ public sealed class ExecutableTests
 
     [Theory]
     [InlineData("--map", "9", "no map has the index 9")]
+    [InlineData("--room-map", "9", "--room-map: no map has the index 9")]
     [InlineData("--screen", "nothing", "no screen is called 'nothing'")]
     public async Task Names_the_settings_do_not_have_stop_the_executable_with_the_choices(string option, string value, string message)
     {

@@ -7,7 +7,9 @@ using R3;
 /// the player's properties, the player is ready), keeping the room screen in step with the players, the
 /// character chooser and pet switch, and the start of a match. The master client opens matching for a fixed
 /// wait, fills the free places with bots, draws the map and a spawn point for everyone and sends everyone to
-/// the loading screen; a client that becomes master during matching starts that again. Its link
+/// the loading screen; a client that becomes master during matching starts that again. During the loading screen
+/// every client gets the course onto its device (downloading it when it is downloadable content) and says so, and
+/// the master loads the race once all have it (<see cref="CourseReadiness"/>). Its link
 /// (<see cref="RoomNetworkLink"/>) carries the calls and reports the room service's callbacks.
 /// </summary>
 public sealed class RoomController : Behaviour, INetworkedRule
@@ -27,6 +29,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
     private DateTime m_currentMatchingTime;
     private readonly List<PetType> m_petList = new();
     private IDisposable? m_assignBotTimer;
+    private CourseReadiness m_course = new();
 
     public RoomView? RoomView => m_view;
     public LoadingView? LoadingView => m_loadingView;
@@ -42,6 +45,10 @@ public sealed class RoomController : Behaviour, INetworkedRule
     public IRoomRemoteCalls? RemoteCalls { get; set; }
     /// <summary>The current room; set by the link. Without one the controller sees no room.</summary>
     public IRoomMembers Members { get; set; } = NoRoom.Instance;
+    /// <summary>Whether the announced course is on every client; tests give it their own clock.</summary>
+    public CourseReadiness Course { get => m_course; set => m_course = value; }
+    /// <summary>Gets a course onto this device (index, progress, done with whether it is there); the map content's by default.</summary>
+    public Action<int, Action<IDownloadProgress>?, Action<bool>> EnsureCourse { get; set; } = (map, progress, done) => MapContent.I.Ensure(map, progress, done);
 
     private static List<CharacterModel> OrderModels => CharacterModelSettings.I.OrderModels;
     private static MatchContext Match => GameManager.I.Match;
@@ -117,6 +124,7 @@ public sealed class RoomController : Behaviour, INetworkedRule
 
     public void HandleLeftRoom()
     {
+        m_course.Reset();
         m_view?.GameObject.SetActive(false);
         GameManager.I.IsScreenTimeoutDisabled = false;
     }
@@ -319,13 +327,19 @@ public sealed class RoomController : Behaviour, INetworkedRule
         if (!IsMaster) return;
         var settings = GameSettings.I;
         int mapIndex = settings.UseDebugMap ? settings.DebugMapIndex : MapRandomSettings.I.SelectRandom()?.MapIndex ?? settings.DebugMapIndex;
+        AnnounceCourse(mapIndex);
+        RemoteCalls?.SendShowLoading(hasMatched);
+    }
+
+    /// <summary>Tells every player the course and its spawn point, and everyone the bots' spawn points.</summary>
+    private void AnnounceCourse(int mapIndex)
+    {
         var players = Members.Players;
         var (spawns, remaining) = BotRoster.DealSpawnIndexes(players.Count, SPAWN_COUNT);
         for (int i = 0; i < spawns.Count; i++)
             RemoteCalls?.SendSetMapProperties(players[i].ActorNumber, mapIndex, spawns[i]);
         RemoteCalls?.SendSetBotSpawnIndexes(new BotSpawnIndexesList { BotSpawnIndexs = remaining }.ToJson());
         GameManager.I.BotSpawnIndexs = remaining;
-        RemoteCalls?.SendShowLoading(hasMatched);
     }
 
     public void RPCSetMapProperties(int mapIndex, int spawnIndex)
@@ -338,6 +352,62 @@ public sealed class RoomController : Behaviour, INetworkedRule
             spawnIndex = 0;
         }
         GameManager.I.SetCustomProperty(PlayerProperty.SPAWNINDEX, spawnIndex);
+        PrepareCourse(mapIndex);
+    }
+
+    // ---- the course on every client ----
+
+    /// <summary>Gets the announced course onto this device, the loading screen showing a download, then says it is here.</summary>
+    private void PrepareCourse(int mapIndex)
+    {
+        m_course.Announce(mapIndex);
+        m_loadingView?.EndDownload();
+        EnsureCourse(mapIndex, progress =>
+        {
+            if (m_course.MapIndex == mapIndex) m_loadingView?.ShowDownload(progress);
+        }, ok => SettleCourse(mapIndex, ok));
+    }
+
+    private void SettleCourse(int mapIndex, bool ok)
+    {
+        // A late answer for a course given up or replaced since changes nothing.
+        if (!m_course.Settle(mapIndex, ok) || !Members.InRoom) return;
+        m_loadingView?.EndDownload();
+        if (ok) GameManager.I.SetCustomProperty(PlayerProperty.MAP_READY, mapIndex);
+        else GiveUpCourse();
+    }
+
+    protected override void Update()
+    {
+        if (m_course.GiveUpIfOverdue() && Members.InRoom)
+        {
+            Debug.LogWarning($"Course {m_course.MapIndex} did not arrive within {m_course.LimitSeconds:0} s.");
+            GiveUpCourse();
+        }
+    }
+
+    /// <summary>
+    /// This client cannot race on the announced course. The master keeps its room and announces a standard course in
+    /// its place (every client has those); a guest leaves the room with a message and is back at the selection.
+    /// </summary>
+    private void GiveUpCourse()
+    {
+        if (IsMaster)
+        {
+            int standard = CourseReadiness.DrawStandard(MapContent.I.IsReady);
+            if (standard != CourseReadiness.NONE)
+            {
+                Debug.LogWarning($"Course {m_course.MapIndex} is not available here; the room races on course {standard} instead.");
+                AnnounceCourse(standard);
+                return;
+            }
+        }
+        Debug.LogWarning($"Course {m_course.MapIndex} is not available here; leaving the room.");
+        m_course.Reset();
+        Match.Room.AutomaticallySyncScene = false;
+        m_loadingView?.GameObject.SetActive(false);
+        SystemInfoController.Show(LocaleStringSettings.I.Get(LocaleStringKey.CourseUnavailable));
+        Members.LeaveRoom();
     }
 
     public void RPCSetBotSpawnIndexes(string json)
@@ -376,7 +446,9 @@ public sealed class RoomController : Behaviour, INetworkedRule
             self.PetType = GameManager.I.PetType;
         }
         models.AddRange(GameManager.I.RoomBotModels);
-        m_loadingView?.Initialize(models);
+        if (m_loadingView is null) return;
+        m_loadingView.CanStartRace = () => m_course.CanLoadRace(Members.Players);
+        m_loadingView.Initialize(models);
     }
 
     /// <summary>No room: what the controller sees before its link is there.</summary>

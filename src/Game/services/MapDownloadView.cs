@@ -88,9 +88,12 @@ public sealed class MapDownloadView : Behaviour
         if (m_bar != null)
             m_bar.Value = progress.Progress;
         if (m_amount != null)
-            m_amount.Value = LocaleStringSettings.I.Format(LocaleStringKey.DownloadAmount,
-                Kilobytes(progress.DownloadedAssetSize), Kilobytes(progress.TotalAssetSize));
+            m_amount.Value = Amount(progress);
     }
+
+    /// <summary>"x of y KB": how much of the download has come.</summary>
+    public static string Amount(IDownloadProgress progress) =>
+        LocaleStringSettings.I.Format(LocaleStringKey.DownloadAmount, Kilobytes(progress.DownloadedAssetSize), Kilobytes(progress.TotalAssetSize));
 
     /// <summary>Tells that the download failed, for the moment before the race goes on elsewhere.</summary>
     public void ShowFailure()

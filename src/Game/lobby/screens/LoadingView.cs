@@ -1,11 +1,14 @@
 using System.Numerics;
 using Engine;
+using Orvane;
 using R3;
 
 /// <summary>
 /// The loading screen before a race: a card for every racer, the countdown and a progress bar. Starting it
-/// switches scene synchronisation on; when the countdown ends the master client loads the race and the others
-/// follow. The bar follows the countdown unless something else reports progress through <see cref="SetProgress"/>.
+/// switches scene synchronisation on; when the countdown ends and the room's course is on every client
+/// (<see cref="CanStartRace"/>) the master client loads the race and the others follow. The bar follows the countdown
+/// unless something else reports progress through <see cref="SetProgress"/>; a course download shows on the bar and
+/// in the line under it (<see cref="ShowDownload"/>).
 /// </summary>
 public sealed class LoadingView : Behaviour
 {
@@ -22,12 +25,20 @@ public sealed class LoadingView : Behaviour
     private Image? m_progressFill;
     private float m_progress;
     private bool m_hasExternalProgress;
+    private Text? m_statusText;
+    private bool m_isDownloading;
+    private bool m_isCountdownOver;
+    private bool m_raceRequested;
 
     public string CountDownText => m_countDownText?.Value ?? "";
     public IReadOnlyList<RoomPlayerDisplay> PlayerDisplays => m_playerDisplays;
     public CountDownTimer? LoadingTimer => m_loadingTimer;
     /// <summary>0 to 1: how far loading has gone, as the bar shows it.</summary>
     public float Progress => m_progress;
+    /// <summary>The line under the bar: the course download while it runs.</summary>
+    public string StatusText => m_statusText?.Value ?? "";
+    /// <summary>Asked by the master client once the countdown is over, every frame until it allows the race to load.</summary>
+    public Func<bool> CanStartRace { get; set; } = () => true;
 
     public static LoadingView Build(Transform parent)
     {
@@ -45,6 +56,7 @@ public sealed class LoadingView : Behaviour
         view.m_progressFill = LobbyUi.Image(frame.Transform, "Fill", new Vector2(0.5f, 0.5f), new Vector2(PROGRESS_WIDTH - 16, 40), Vector2.Zero,
             fillSprite is null ? UiStyle.Yellow : Color.White, fillSprite, Engine.ImageType.Filled);
         view.m_progressFill.FillMethod = FillMethod.Horizontal;
+        view.m_statusText = LobbyUi.Heading(root.Transform, "Status", "", 40f, new Vector2(0.5f, 0.035f), new Vector2(1400, 60), Vector2.Zero);
         view.SetFill(0f);
         view.CollectCards();
         root.GameObject.SetActive(false);
@@ -76,19 +88,57 @@ public sealed class LoadingView : Behaviour
         }
 
         m_loadingTimer?.Dispose();
+        m_isCountdownOver = m_raceRequested = false;
         float seconds = GameSettings.I.LoadingTime;
         m_loadingTimer = new CountDownTimer(seconds, startCountDown: true, onTimeOutAction: () =>
         {
-            if (GameManager.I.Match.IsMasterClient)
-                RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.PlaySceneName });
+            m_isCountdownOver = true;
+            TryStartRace();
         });
         m_countDownProgress?.Dispose();
         m_countDownProgress = m_loadingTimer.LeftMilliSeconds.Subscribe(ms =>
         {
-            if (m_countDownText is not null)
+            if (m_countDownText is not null && !m_isCountdownOver)
                 m_countDownText.Value = LocaleStringSettings.I.Format(LocaleStringKey.LoadingMessage, SecondsLeft(ms));
             if (!m_hasExternalProgress) SetFill(seconds > 0f ? 1f - Math.Clamp(ms / (seconds * 1000f), 0f, 1f) : 1f);
         }).AddTo(this);
+    }
+
+    protected override void Update()
+    {
+        if (m_isCountdownOver) TryStartRace();
+    }
+
+    /// <summary>After the countdown: the master client loads the race once it may; everyone else is told what is awaited.</summary>
+    private void TryStartRace()
+    {
+        if (m_raceRequested) return;
+        if (GameManager.I.Match.IsMasterClient && CanStartRace())
+        {
+            m_raceRequested = true;
+            RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.PlaySceneName });
+            return;
+        }
+        if (m_countDownText is not null)
+            m_countDownText.Value = LocaleStringSettings.I.Get(m_isDownloading ? LocaleStringKey.DownloadingCourse : LocaleStringKey.WaitingForRacers);
+    }
+
+    /// <summary>The course is being downloaded: the bar shows how far, the line under it says so with the amount.</summary>
+    public void ShowDownload(IDownloadProgress progress)
+    {
+        m_isDownloading = true;
+        SetProgress(progress.Progress);
+        if (m_statusText is not null)
+            m_statusText.Value = LocaleStringSettings.I.Get(LocaleStringKey.DownloadingCourse) + "  " + MapDownloadView.Amount(progress);
+    }
+
+    /// <summary>The download is over (the course is here, or another one was chosen): the line under the bar clears.</summary>
+    public void EndDownload()
+    {
+        if (!m_isDownloading) return;
+        m_isDownloading = false;
+        SetProgress(1f);
+        if (m_statusText is not null) m_statusText.Value = "";
     }
 
     /// <summary>Whole seconds left: the milliseconds truncated, then divided by 1000.</summary>

@@ -41,6 +41,8 @@ public enum LocaleStringKey
     DownloadingCourse = 300,
     DownloadAmount = 301,
     DownloadFailed = 302,
+    CourseUnavailable = 303,
+    WaitingForRacers = 304,
 
     // The house advert and the store.
     AdvertTag = 400,
