@@ -86,6 +86,8 @@ public class RoomScreensTests : LobbyTestBase
         GameManager.I.Match.Room = room;
         var view = LoadingView.Build(Canvas());
         view.GameObject.SetActive(true);
+        // A first frame installs the game clock that the countdown runs on (run alone, the test had none before).
+        Frame();
         view.Initialize(new List<RoomPlayerModel> { Player("Me", self: true), Player("Bot", CharacterType.Pig) });
 
         Assert.True(room.AutomaticallySyncScene);
