@@ -220,7 +220,9 @@ public class CourseReadinessTests : LobbyTestBase
         view.ShowDownload(new FakeProgress(10 * 1024, 94 * 1024));
         Seconds(GameSettings.I.LoadingTime + 0.2f);
         Assert.Empty(scenes);
+        // The heading says what is awaited now; the line under the bar keeps the amount.
         Assert.Equal(Text(LocaleStringKey.DownloadingCourse), view.CountDownText);
+        Assert.Equal(LocaleStringSettings.I.Format(LocaleStringKey.DownloadAmount, "10", "94"), view.StatusText);
         view.EndDownload();
         Seconds(0.1f);
         Assert.Equal(Text(LocaleStringKey.WaitingForRacers), view.CountDownText);

@@ -27,6 +27,7 @@ public sealed class LoadingView : Behaviour
     private bool m_hasExternalProgress;
     private Text? m_statusText;
     private bool m_isDownloading;
+    private string m_amount = "";
     private bool m_isCountdownOver;
     private bool m_raceRequested;
 
@@ -121,6 +122,7 @@ public sealed class LoadingView : Behaviour
         }
         if (m_countDownText is not null)
             m_countDownText.Value = LocaleStringSettings.I.Get(m_isDownloading ? LocaleStringKey.DownloadingCourse : LocaleStringKey.WaitingForRacers);
+        RefreshStatus();
     }
 
     /// <summary>The course is being downloaded: the bar shows how far, the line under it says so with the amount.</summary>
@@ -128,8 +130,15 @@ public sealed class LoadingView : Behaviour
     {
         m_isDownloading = true;
         SetProgress(progress.Progress);
-        if (m_statusText is not null)
-            m_statusText.Value = LocaleStringSettings.I.Get(LocaleStringKey.DownloadingCourse) + "  " + MapDownloadView.Amount(progress);
+        m_amount = MapDownloadView.Amount(progress);
+        RefreshStatus();
+    }
+
+    /// <summary>The amount so far, said to be a course download while the heading still counts down (afterwards the heading says it).</summary>
+    private void RefreshStatus()
+    {
+        if (m_statusText is null) return;
+        m_statusText.Value = !m_isDownloading ? "" : m_isCountdownOver ? m_amount : LocaleStringSettings.I.Get(LocaleStringKey.DownloadingCourse) + "  " + m_amount;
     }
 
     /// <summary>The download is over (the course is here, or another one was chosen): the line under the bar clears.</summary>
@@ -138,7 +147,7 @@ public sealed class LoadingView : Behaviour
         if (!m_isDownloading) return;
         m_isDownloading = false;
         SetProgress(1f);
-        if (m_statusText is not null) m_statusText.Value = "";
+        RefreshStatus();
     }
 
     /// <summary>Whole seconds left: the milliseconds truncated, then divided by 1000.</summary>
