@@ -8,7 +8,7 @@ namespace BotRace;
 /// Whole-process simulation benchmark: headless races of four bots, from loading the play scene to the
 /// win, on every shipped race map with a few seeds. Reports, per race and as the median over the maps,
 /// simulated seconds per wall-clock second (the opening included), and how the races went.
-/// Usage: dotnet run -c Release --project bench/BotRace [-- --maps 1,2,3,4 --seeds 1,2,3 --bound 240]
+/// Usage: dotnet run -c Release --project bench/BotRace [-- --maps 1,2,3,4 --seeds 1,2,3 --bound 240 --digest]
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,9 @@ public static class Program
         float trace = args.Contains("--trace") ? List(args, "--trace", "5")[0] : 0f;
         // --hits: the game time of every hit (a racer stunned), to find a punch for a screenshot with --seed.
         bool hits = args.Contains("--hits");
+        // --digest: a hash of every racer's exact position and state each frame, printed per race, so that a change
+        // meant to keep seeded races as they were can be checked to the last bit.
+        bool digest = args.Contains("--digest");
         EngineLoop.Reset();
         Engine.Debug.ConsoleLevel = LogLevel.Error;
         GameSetup.Install();
@@ -46,8 +49,15 @@ public static class Program
                 var clock = Stopwatch.StartNew();
                 float nextTrace = 0f;
                 var stunned = new HashSet<DemoScene>();
-                var race = HeadlessBotRace.Run(map, seed, bound, trace <= 0f && !hits ? null : r =>
+                ulong hash = 14695981039346656037UL;
+                var race = HeadlessBotRace.Run(map, seed, bound, trace <= 0f && !hits && !digest ? null : r =>
                 {
+                    if (digest)
+                        foreach (var racer in r.Racers)
+                        {
+                            var p = racer.Transform.Position;
+                            hash = Mix(Mix(Mix(hash, BitConverter.SingleToUInt32Bits(p.X)), BitConverter.SingleToUInt32Bits(p.Y)), (uint)racer.State);
+                        }
                     foreach (var racer in r.Racers)
                     {
                         bool now = racer.State == CharacterState.Stunned;
@@ -63,6 +73,7 @@ public static class Program
                 wall += clock.Elapsed.TotalSeconds;
                 allWon &= race.Won;
                 Console.WriteLine($"{race}; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0} simulated s per wall s");
+                if (digest) Console.WriteLine(FormattableString.Invariant($"  digest {hash:x16}"));
             }
             perMap.Add(simulated / wall);
             Console.WriteLine($"map {map}: {simulated / wall:0.0} simulated s per wall s");
@@ -72,6 +83,8 @@ public static class Program
         Console.WriteLine($"median over {perMap.Count} maps: {median:0.0} simulated seconds per wall-clock second");
         return allWon ? 0 : 1;
     }
+
+    private static ulong Mix(ulong hash, uint value) => (hash ^ value) * 1099511628211UL;
 
     private static string Describe(DemoScene r)
     {

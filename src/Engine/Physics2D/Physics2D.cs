@@ -141,6 +141,16 @@ public static class Physics2D
         return first;
     }
 
+    /// <summary>
+    /// For each point, whether a collider the filter accepts has it strictly inside (as <see cref="OverlapPoint(Vector2, ContactFilter2D, List{Collider2D}, Collider2D?)"/>
+    /// finding any), asked of the world once for all the points.
+    /// </summary>
+    public static void OverlapPoints(ReadOnlySpan<Vector2> points, ContactFilter2D filter, Span<bool> inside, Collider2D? ignore = null)
+    {
+        if (inside.Length < points.Length) throw new ArgumentException("One answer per point is needed.", nameof(inside));
+        QueryWorld().OverlapPoints(points, filter, inside[..points.Length], ignore);
+    }
+
     /// <summary>Fills results with every collider the filter accepts that has the point strictly inside; returns their number.</summary>
     public static int OverlapPoint(Vector2 point, ContactFilter2D filter, List<Collider2D> results, Collider2D? ignore = null)
     {

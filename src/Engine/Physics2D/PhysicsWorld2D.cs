@@ -37,9 +37,11 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private Dictionary<long, (Collider2D a, Collider2D b)> m_triggerPairsNext = new();
     private readonly List<(Collider2D a, Collider2D b, int kind)> m_triggerEvents = new();
 
-    // Query state shared with the cached callbacks, so that queries allocate nothing.
-    private readonly RayCastReportFixtureDelegate m_rayCallback;
-    private readonly QueryReportFixtureDelegate m_aabbCallback;
+    // Query state shared with the cached callbacks, so that queries allocate nothing. Queries walk the
+    // library's broad phase themselves (as its world's own queries do, in the same order) so that a ray
+    // leaves out what it would refuse before the exact shape test rather than after it.
+    private readonly BroadPhaseRayCastCallback m_rayCallback;
+    private readonly BroadPhaseQueryCallback m_aabbCallback;
     private int m_rayMask;
     private bool m_rayTriggers;
     private Collider2D? m_ignore;
@@ -47,6 +49,10 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private float m_rayFraction;
     private AVector2 m_rayPoint, m_rayNormal;
     private readonly List<Collider2D> m_candidates = new();
+    // The colliders on a rigid body (the only ones a trigger pairs with), gathered once per trigger pass.
+    private readonly List<Collider2D> m_moving = new();
+    // Receiver lists lent to deliveries, so that a callback that delivers again gets a list of its own.
+    private readonly Stack<List<ITriggerReceiver2D>> m_receiverLists = new();
 
     private enum EventKind { Enter, Stay, Exit }
 
@@ -454,10 +460,16 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private void UpdateTriggers()
     {
         m_triggerPairsNext.Clear();
+        m_moving.Clear();
+        foreach (var c in m_colliders)
+            if (c.Attached is not null && c.Parts.Length > 0) m_moving.Add(c);
         for (int i = 0; i < m_colliders.Count; i++)
         {
             var t = m_colliders[i];
             if (!t.IsTrigger || t.Parts.Length == 0) continue;
+            // A trigger standing still pairs only with colliders on a body: with none of them touching its
+            // bounds there is nothing to find (most of a map's areas, most of the time).
+            if (t.Attached is null && !AnyMovingTouches(t.Bounds)) continue;
             Candidates(t.Bounds, null);
             foreach (var o in m_candidates)
             {
@@ -484,12 +496,36 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         }
     }
 
+    private bool AnyMovingTouches(Bounds2D bounds)
+    {
+        // Grown a little so that float noise in two bounds computed apart never hides an overlap.
+        var grown = bounds.Inset(-TOUCH_MARGIN);
+        foreach (var m in m_moving)
+            if (grown.Intersects(m.Bounds)) return true;
+        return false;
+    }
+
+    private const float TOUCH_MARGIN = 1e-3f;
+
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    private static void DeliverTrigger(Collider2D self, Collider2D other, EventKind kind)
+    private void DeliverTrigger(Collider2D self, Collider2D other, EventKind kind)
     {
-        foreach (var go in ReceiverObjects(self))
-            foreach (var r in go.GetComponents<ITriggerReceiver2D>())
+        // Every pair hears of itself every step: the same objects as ReceiverObjects, without its enumerator.
+        if (self.IsDestroyed || self.GameObject.IsDestroyed) return;
+        DeliverTrigger(self.GameObject, other, kind);
+        var rb = self.Attached;
+        if (rb is not null && rb.GameObject != self.GameObject && !rb.GameObject.IsDestroyed) DeliverTrigger(rb.GameObject, other, kind);
+    }
+
+    private void DeliverTrigger(GameObject go, Collider2D other, EventKind kind)
+    {
+        // The receivers as they were when delivery began, in a lent list instead of a new one.
+        var receivers = m_receiverLists.Count > 0 ? m_receiverLists.Pop() : new List<ITriggerReceiver2D>();
+        go.GetComponents(receivers);
+        try
+        {
+            foreach (var r in receivers)
             {
                 if (r is Component comp && !comp.IsActiveAndEnabled) continue;
                 try
@@ -503,6 +539,12 @@ internal sealed class PhysicsWorld2D : IEngineSystem
                 }
                 catch (Exception ex) { Debug.LogException(ex); }
             }
+        }
+        finally
+        {
+            receivers.Clear();
+            m_receiverLists.Push(receivers);
+        }
     }
 
     // ---- queries ----
@@ -523,7 +565,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_ignore = ignore;
         m_rayHit = null;
         m_rayFraction = 1f;
-        m_world.RayCast(m_rayCallback, origin.ToAether(), end.ToAether());
+        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
+        m_world.ContactManager.BroadPhase.RayCast(m_rayCallback, ref input);
         var hit = m_rayHit;
         m_rayHit = null;
         m_ignore = null;
@@ -538,18 +581,24 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         };
     }
 
-    private float RayReport(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    // A fixture the ray does not take is passed over before its exact test: keeping the ray's reach as it
+    // is, which is all a miss or a refusal after the test would do.
+    private float RayReport(ref RayCastInput input, int proxyId)
     {
-        if (fixture.Tag is not Collider2D c) return -1f;
-        if (!LayerMask.Includes(m_rayMask, c.GameObject.Layer)) return -1f;
-        if (c.IsTrigger && !m_rayTriggers) return -1f;
-        if (IsIgnored(c)) return -1f;
+        var proxy = m_world.ContactManager.BroadPhase.GetProxy(proxyId);
+        var fixture = proxy.Fixture;
+        if (fixture.Tag is not Collider2D c) return input.MaxFraction;
+        if (!LayerMask.Includes(m_rayMask, c.GameObject.Layer)) return input.MaxFraction;
+        if (c.IsTrigger && !m_rayTriggers) return input.MaxFraction;
+        if (IsIgnored(c)) return input.MaxFraction;
+        if (!fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        float fraction = output.Fraction;
         if (fraction <= m_rayFraction)
         {
             m_rayHit = c;
             m_rayFraction = fraction;
-            m_rayPoint = point;
-            m_rayNormal = normal;
+            m_rayPoint = (1f - fraction) * input.Point1 + fraction * input.Point2;
+            m_rayNormal = output.Normal;
         }
         return fraction;
     }
@@ -560,13 +609,13 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_queryStamp++;
         m_ignore = ignore;
         var aabb = new AABB(bounds.Min.ToAether(), bounds.Max.ToAether());
-        m_world.QueryAABB(m_aabbCallback, ref aabb);
+        m_world.ContactManager.BroadPhase.Query(m_aabbCallback, ref aabb);
         m_ignore = null;
     }
 
-    private bool AabbReport(Fixture fixture)
+    private bool AabbReport(int proxyId)
     {
-        if (fixture.Tag is Collider2D c && c.QueryStamp != m_queryStamp && !IsIgnored(c))
+        if (m_world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture.Tag is Collider2D c && c.QueryStamp != m_queryStamp && !IsIgnored(c))
         {
             c.QueryStamp = m_queryStamp;
             m_candidates.Add(c);
@@ -606,6 +655,23 @@ internal sealed class PhysicsWorld2D : IEngineSystem
             if (results is null) break;
         }
         return count;
+    }
+
+    /// <summary>For each point, whether a collider the filter accepts has it strictly inside: one broad-phase query for them all.</summary>
+    public void OverlapPoints(ReadOnlySpan<Vector2> points, ContactFilter2D filter, Span<bool> inside, Collider2D? ignore)
+    {
+        inside.Clear();
+        if (points.IsEmpty) return;
+        // Every collider a single point's query would find overlaps this box too: the answers are the same.
+        var pad = new Vector2(Physics2D.POINT_TOLERANCE * 2f);
+        var box = Bounds2D.FromPoints(points);
+        Candidates(new Bounds2D(box.Min - pad, box.Max + pad), ignore);
+        foreach (var o in m_candidates)
+        {
+            if (!filter.Accepts(o)) continue;
+            for (int i = 0; i < points.Length; i++)
+                if (!inside[i] && o.OverlapPoint(points[i])) inside[i] = true;
+        }
     }
 
     internal static float PartsDistance(ConvexPart[] a, ConvexPart[] b, out Vector2 pointA, out Vector2 pointB)

@@ -44,7 +44,8 @@ public sealed class CharacterController2D : Behaviour, ITriggerReceiver2D
     private Rigidbody2D rigidBody2D = null!;
 
     private readonly Vector3[] m_ejectionCorners = new Vector3[4];
-    private readonly List<Collider2D> m_ejectionColls = new();
+    private readonly Vector2[] m_ejectionPoints = new Vector2[4];
+    private readonly bool[] m_ejectionInside = new bool[4];
     private readonly List<Collider2D> m_overlaps = new();
     private readonly List<Collider2D> m_platformOverlaps = new();
     private readonly List<Collider2D> m_platformRecheck = new();
@@ -261,11 +262,13 @@ public sealed class CharacterController2D : Behaviour, ITriggerReceiver2D
         m_ejectionCorners[3] = new Vector3(b.Max.X, b.Min.Y, 0f);
         var center = (m_ejectionCorners[1] + m_ejectionCorners[2]) * 0.5f;
         var eject = 3f * center;
+        for (int i = 0; i < 4; i++) m_ejectionPoints[i] = new Vector2(m_ejectionCorners[i].X, m_ejectionCorners[i].Y);
+        Physics2D.OverlapPoints(m_ejectionPoints, m_resolveCollisionsPlatformFilter, m_ejectionInside, boxCollider);
         int inside = 0;
         for (int i = 0; i < 4; i++)
         {
             var c = m_ejectionCorners[i];
-            if (Physics2D.OverlapPoint(new Vector2(c.X, c.Y), m_resolveCollisionsPlatformFilter, m_ejectionColls, boxCollider) == 0) continue;
+            if (!m_ejectionInside[i]) continue;
             eject -= c;
             if (++inside == 3)
             {
