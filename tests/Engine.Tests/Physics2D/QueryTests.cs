@@ -85,6 +85,35 @@ public sealed class QueryTests : EngineTestBase
     }
 
     [Fact]
+    public void Points_asked_together_get_the_answers_each_would_get_alone()
+    {
+        var solid = Box(Vector2.Zero, new Vector2(2, 2), layer: 3, name: "solid");
+        var other = Box(new Vector2(10, 0), new Vector2(2, 2), layer: 4, name: "other");
+        var trigger = Box(new Vector2(0, 10), new Vector2(2, 2), layer: 3, name: "trigger");
+        trigger.IsTrigger = true;
+        // Spread so that one query's box spans all three colliders; edges and corners are not inside.
+        Vector2[] points = { new(0.5f, 0.5f), new(1f, 1f), new(10f, 0f), new(0f, 10f), new(5f, 5f), new(-0.99f, 0f) };
+        var cases = new (ContactFilter2D Filter, Collider2D? Ignore)[]
+        {
+            (ContactFilter2D.NoFilter, null),
+            (ContactFilter2D.ForLayers(1 << 3), null),
+            (ContactFilter2D.ForLayers(LayerMask.ALL), solid),
+            (new ContactFilter2D { UseLayerMask = true, LayerMask = 1 << 3, UseTriggers = true }, other),
+        };
+        var alone = new List<Collider2D>();
+        var together = new bool[points.Length];
+        foreach (var (filter, ignore) in cases)
+        {
+            P.OverlapPoints(points, filter, together, ignore);
+            for (int i = 0; i < points.Length; i++)
+                Assert.Equal(P.OverlapPoint(points[i], filter, alone, ignore) > 0, together[i]);
+        }
+        P.OverlapPoints(points, ContactFilter2D.NoFilter, together);
+        Assert.Equal(new[] { true, false, true, true, false, true }, together);
+        Assert.Throws<ArgumentException>(() => P.OverlapPoints(points, ContactFilter2D.NoFilter, new bool[2]));
+    }
+
+    [Fact]
     public void Overlap_collider_reports_overlapping_others_but_never_itself_or_touching_shapes()
     {
         var a = Box(Vector2.Zero, new Vector2(2, 2), name: "a");
