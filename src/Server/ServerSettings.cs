@@ -10,8 +10,11 @@ public sealed record ServerSettings
     /// <summary>
     /// Server ticks per second. Each tick every client gets what the tick gathered for it in one datagram per channel
     /// (which the transport merges): the streams of the tick's batches, the calls and changes in their order.
+    /// The server's cost is mostly the system's per datagram, and sending costs several times what receiving does; at
+    /// 30 a second a client playing at 60 hears two frames of each other racer in one datagram, for half the sends of
+    /// 60 (a quarter less CPU at 1,000 rooms) and 8 ms more wait on average, which the receivers' playback delay absorbs.
     /// </summary>
-    public int TickRate { get; init; } = 60;
+    public int TickRate { get; init; } = 30;
     /// <summary>
     /// Sockets sharing the server's port, each read and written by a thread of its own while the server thread runs the
     /// rooms (Linux; elsewhere one). On the machine measured one such thread carried about 120,000 datagrams a second

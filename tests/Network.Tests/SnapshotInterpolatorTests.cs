@@ -41,6 +41,37 @@ public class SnapshotInterpolatorTests
         Assert.InRange(position.X, 15.25f - 0.5f, 15.25f + 0.05f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void SamplesRelayedTogetherOnceATickStillPlayBackWithoutPausing(int intervalsPerTick)
+    {
+        // A sender streams every interval; a server ticking every few intervals relays all of a tick's samples at once.
+        var interpolator = new SnapshotInterpolator { Delay = 2 * INTERVAL };
+        const float TRANSIT = 0.03f;
+        int sent = 0;
+        float tick = intervalsPerTick * INTERVAL, lastX = float.NegativeInfinity;
+        for (int ms = 0; ms < 2000; ms++)
+        {
+            float now = ms / 1000f;
+            // Every sample sent up to the latest tick before now (less the transit) has arrived.
+            float relayedUpTo = MathF.Floor((now - TRANSIT) / tick) * tick;
+            while ((sent + 0.5f) * INTERVAL <= relayedUpTo)
+            {
+                interpolator.Add((sent + 0.5f) * INTERVAL, now, new Vector3(sent, 0, 0), 0);
+                sent++;
+            }
+            if (ms < 500 || !interpolator.TrySample(now, out var position, out _))
+                continue;
+            // The shown position moves on every millisecond: playback never runs past the newest sample and holds it
+            // (it steps back a little when an arrival comes a millisecond later than any before).
+            Assert.True(position.X != lastX && position.X > lastX - 0.1f, $"{intervalsPerTick} intervals a tick: {position.X} after {lastX} at {ms} ms");
+            lastX = position.X;
+        }
+        Assert.InRange(interpolator.PlaybackDelay, 2 * INTERVAL, (intervalsPerTick + 1) * INTERVAL);
+    }
+
     [Fact]
     public void TeleportSnapsInsteadOfSlidingAcross()
     {

@@ -6,16 +6,29 @@ namespace Network;
 /// Snapshot interpolation of a remote position: samples are stamped with the sender's clock, mapped to the local clock
 /// by the smallest observed offset (the least-delayed packet), and played back a fixed delay behind, interpolating
 /// linearly between the two samples around the playback time. A jump longer than the snap distance is not smoothed.
+/// Samples that come in late by more than a quarter of the delay (a server that relays a tick's samples together, a jittery
+/// link) push playback further behind, so that the newest sample is not passed between arrivals.
 /// </summary>
 public sealed class SnapshotInterpolator
 {
     private const int CAPACITY = 32;
 
     private readonly List<(float Time, Vector3 Position, float Rotation)> m_samples = new(CAPACITY);
+    /// <summary>
+    /// The lateness is the most any sample came in later than the least-delayed one, over this window and the one
+    /// before: steady while arrivals keep their pattern (a playback delay that moved with every batch would jerk the
+    /// object back and forth), lowered a window after the link got better.
+    /// </summary>
+    private const float LATENESS_WINDOW_SECONDS = 1f;
+
     private float m_offset;
     private bool m_hasOffset;
+    private float m_lateness, m_latenessBefore;
+    private float m_windowStart = float.NegativeInfinity;
 
     public float Delay { get; set; } = 2f / 60f;
+    /// <summary>The delay playback runs behind: <see cref="Delay"/>, or the recent lateness of arrivals and three quarters of it when that is longer (a sample late by the lateness then still comes before playback reaches it).</summary>
+    public float PlaybackDelay => Math.Max(Delay, Math.Max(m_lateness, m_latenessBefore) + Delay * 0.75f);
     public float SnapDistance { get; set; } = 3f;
     public int Count => m_samples.Count;
     /// <summary>The newest sample's position (call only when <see cref="Count"/> is above 0).</summary>
@@ -25,6 +38,8 @@ public sealed class SnapshotInterpolator
     {
         m_samples.Clear();
         m_hasOffset = false;
+        m_lateness = m_latenessBefore = 0;
+        m_windowStart = float.NegativeInfinity;
     }
 
     public void Add(float sentTime, float localTime, Vector3 position, float rotation)
@@ -40,6 +55,13 @@ public sealed class SnapshotInterpolator
             // Let the estimate rise slowly, so one early outlier or a clock drift does not pin it for ever.
             m_offset += Math.Min(offset - m_offset, 0.0001f);
         }
+        if (localTime - m_windowStart >= LATENESS_WINDOW_SECONDS || localTime < m_windowStart)
+        {
+            m_latenessBefore = m_windowStart == float.NegativeInfinity ? 0 : m_lateness;
+            m_lateness = 0;
+            m_windowStart = localTime;
+        }
+        m_lateness = Math.Max(m_lateness, offset - m_offset);
         if (m_samples.Count > 0 && sentTime <= m_samples[^1].Time)
             return; // late or repeated sample
         if (m_samples.Count == CAPACITY)
@@ -54,7 +76,7 @@ public sealed class SnapshotInterpolator
         rotation = 0;
         if (m_samples.Count == 0)
             return false;
-        float playback = localTime - m_offset - Delay;
+        float playback = localTime - m_offset - PlaybackDelay;
         var first = m_samples[0];
         if (playback <= first.Time)
         {
