@@ -37,11 +37,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private Dictionary<long, (Collider2D a, Collider2D b)> m_triggerPairsNext = new();
     private readonly List<(Collider2D a, Collider2D b, int kind)> m_triggerEvents = new();
 
-    // Query state shared with the cached callbacks, so that queries allocate nothing. Queries walk the
-    // library's broad phase themselves (as its world's own queries do, in the same order) so that a ray
+    // Query state shared with the cached callbacks, so that queries allocate nothing. Queries visit the
+    // library's broad-phase leaves themselves (as its world's own queries do, in the same order) so that a ray
     // leaves out what it would refuse before the exact shape test rather than after it.
-    private readonly BroadPhaseRayCastCallback m_rayCallback;
-    private readonly BroadPhaseQueryCallback m_aabbCallback;
     private int m_rayMask;
     private bool m_rayTriggers;
     private Collider2D? m_ignore;
@@ -53,6 +51,26 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private readonly List<Collider2D> m_moving = new();
     // Receiver lists lent to deliveries, so that a callback that delivers again gets a list of its own.
     private readonly Stack<List<ITriggerReceiver2D>> m_receiverLists = new();
+
+    // The broad phase's leaves around the last query, in the tree's own order, kept while the tree stands
+    // still: queries in a row (the rays of one racer's move) walk this short list instead of the tree. A walk
+    // of the tree reaches a leaf only through ancestors that contain it, so a query inside the region finds
+    // the same leaves in the same order either way. Anything that may move, add or remove a proxy bumps the
+    // tree's version and the next query gathers afresh.
+    private struct Leaf
+    {
+        public AABB Box;
+        public Fixture Fixture;
+        public int Child;
+    }
+
+    private const float LEAF_REGION_MARGIN = 1f;
+    private Leaf[] m_leaves = new Leaf[16];
+    private int m_leafCount;
+    private AABB m_leafRegion;
+    private int m_leafVersion = -1;
+    private int m_treeVersion;
+    private readonly BroadPhaseQueryCallback m_leafCallback;
 
     private enum EventKind { Enter, Stay, Exit }
 
@@ -69,17 +87,20 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         cm.ContactFilter = ShouldCollide;
         cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
-        m_rayCallback = RayReport;
-        m_aabbCallback = AabbReport;
+        m_leafCallback = LeafReport;
     }
 
     public int ColliderCount => m_colliders.Count;
 
     // ---- registration ----
 
+    /// <summary>Something may have moved, added or removed a broad-phase proxy: the kept leaves are stale.</summary>
+    internal void TreeChanged() => m_treeVersion++;
+
     public void Register(Collider2D c)
     {
         if (c.World == this) return;
+        TreeChanged();
         c.World = this;
         c.Id = ++m_nextId;
         m_colliders.Add(c);
@@ -90,6 +111,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     public void Unregister(Collider2D c)
     {
         if (c.World != this) return;
+        TreeChanged();
         Unbind(c);
         m_colliders.Remove(c);
         Unwatch(c);
@@ -135,6 +157,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     public void Register(Rigidbody2D rb)
     {
         if (rb.World == this) return;
+        TreeChanged();
         rb.World = this;
         var p = rb.Transform.Position;
         var body = m_world.CreateBody(new AVector2(p.X, p.Y), rb.Transform.Rotation * AetherConvert.DEG_TO_RAD, Rigidbody2D.ToAether(rb.BodyType));
@@ -146,6 +169,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     public void Unregister(Rigidbody2D rb)
     {
         if (rb.World != this) return;
+        TreeChanged();
         var body = rb.Body;
         rb.ReleaseBody();
         rb.World = null;
@@ -195,6 +219,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
     private void RemoveFixtures(Collider2D c)
     {
+        TreeChanged();
         if (c.HostBody is null || c.Fixtures.Count == 0) return;
         foreach (var f in c.Fixtures) c.HostBody.Remove(f);
         c.Fixtures.Clear();
@@ -208,6 +233,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         if (m_stepping) return;
         int changes = Transform.ChangeCount;
         if (changes == m_syncedChangeCount && m_shapeDirty.Count == 0) return;
+        TreeChanged();
         foreach (var rb in m_bodies) rb.SyncFromTransform();
         var transforms = m_watchTransforms;
         var versions = m_watchVersions;
@@ -236,6 +262,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
 
     private void SyncCollider(Collider2D c)
     {
+        TreeChanged();
         // A collider on its body's own object only moves with the body: unless its shape or scale
         // changed, the fixtures stay as they are (the usual case after every step's write-back).
         if (c.Attached is { } rb && rb.Transform == c.Transform && c.FixtureShapeVersion == c.ShapeVersion
@@ -362,8 +389,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_world.Gravity = g.ToAether();
         foreach (var rb in m_bodies) rb.BeforeStep(dt, g);
         m_stepping = true;
+        TreeChanged();
         try { m_world.Step(dt); }
-        finally { m_stepping = false; }
+        finally { m_stepping = false; TreeChanged(); }
         foreach (var rb in m_bodies.ToArray()) rb.AfterStep();
         CollectStays();
         DeliverCollisions();
@@ -565,8 +593,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_ignore = ignore;
         m_rayHit = null;
         m_rayFraction = 1f;
-        var input = new RayCastInput { Point1 = origin.ToAether(), Point2 = end.ToAether(), MaxFraction = 1f };
-        m_world.ContactManager.BroadPhase.RayCast(m_rayCallback, ref input);
+        CastAlongLeaves(origin.ToAether(), end.ToAether());
         var hit = m_rayHit;
         m_rayHit = null;
         m_ignore = null;
@@ -581,17 +608,68 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         };
     }
 
+    // The broad phase's ray cast over the kept leaves: each leaf whose box meets the ray as far as it
+    // reaches so far gets the exact test, and a hit shortens the ray for the leaves after it.
+    private void CastAlongLeaves(AVector2 p1, AVector2 p2)
+    {
+        float maxFraction = 1f;
+        var segment = SegmentBox(p1, p2, maxFraction);
+        PrepareLeaves(segment);
+        for (int i = 0; i < m_leafCount; i++)
+        {
+            ref var leaf = ref m_leaves[i];
+            if (!AABB.TestOverlap(ref leaf.Box, ref segment)) continue;
+            var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = maxFraction };
+            float value = RayReport(ref input, leaf.Fixture, leaf.Child);
+            if (value == 0f) return;
+            if (value > 0f)
+            {
+                maxFraction = value;
+                segment = SegmentBox(p1, p2, maxFraction);
+            }
+        }
+    }
+
+    private static AABB SegmentBox(AVector2 p1, AVector2 p2, float maxFraction)
+    {
+        var t = p1 + maxFraction * (p2 - p1);
+        var box = new AABB();
+        AVector2.Min(ref p1, ref t, out box.LowerBound);
+        AVector2.Max(ref p1, ref t, out box.UpperBound);
+        return box;
+    }
+
+    private void PrepareLeaves(AABB box)
+    {
+        if (m_leafVersion == m_treeVersion && m_leafRegion.Contains(ref box)) return;
+        var margin = new AVector2(LEAF_REGION_MARGIN, LEAF_REGION_MARGIN);
+        m_leafRegion = new AABB(box.LowerBound - margin, box.UpperBound + margin);
+        m_leafCount = 0;
+        m_world.ContactManager.BroadPhase.Query(m_leafCallback, ref m_leafRegion);
+        m_leafVersion = m_treeVersion;
+    }
+
+    private bool LeafReport(int proxyId)
+    {
+        var broadPhase = m_world.ContactManager.BroadPhase;
+        var proxy = broadPhase.GetProxy(proxyId);
+        if (m_leafCount == m_leaves.Length) Array.Resize(ref m_leaves, m_leafCount * 2);
+        ref var leaf = ref m_leaves[m_leafCount++];
+        broadPhase.GetFatAABB(proxyId, out leaf.Box);
+        leaf.Fixture = proxy.Fixture;
+        leaf.Child = proxy.ChildIndex;
+        return true;
+    }
+
     // A fixture the ray does not take is passed over before its exact test: keeping the ray's reach as it
     // is, which is all a miss or a refusal after the test would do.
-    private float RayReport(ref RayCastInput input, int proxyId)
+    private float RayReport(ref RayCastInput input, Fixture fixture, int child)
     {
-        var proxy = m_world.ContactManager.BroadPhase.GetProxy(proxyId);
-        var fixture = proxy.Fixture;
         if (fixture.Tag is not Collider2D c) return input.MaxFraction;
         if (!LayerMask.Includes(m_rayMask, c.GameObject.Layer)) return input.MaxFraction;
         if (c.IsTrigger && !m_rayTriggers) return input.MaxFraction;
         if (IsIgnored(c)) return input.MaxFraction;
-        if (!fixture.RayCast(out var output, ref input, proxy.ChildIndex)) return input.MaxFraction;
+        if (!fixture.RayCast(out var output, ref input, child)) return input.MaxFraction;
         float fraction = output.Fraction;
         if (fraction <= m_rayFraction)
         {
@@ -609,18 +687,22 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_queryStamp++;
         m_ignore = ignore;
         var aabb = new AABB(bounds.Min.ToAether(), bounds.Max.ToAether());
-        m_world.ContactManager.BroadPhase.Query(m_aabbCallback, ref aabb);
+        PrepareLeaves(aabb);
+        for (int i = 0; i < m_leafCount; i++)
+        {
+            ref var leaf = ref m_leaves[i];
+            if (AABB.TestOverlap(ref leaf.Box, ref aabb)) AabbReport(leaf.Fixture);
+        }
         m_ignore = null;
     }
 
-    private bool AabbReport(int proxyId)
+    private void AabbReport(Fixture fixture)
     {
-        if (m_world.ContactManager.BroadPhase.GetProxy(proxyId).Fixture.Tag is Collider2D c && c.QueryStamp != m_queryStamp && !IsIgnored(c))
+        if (fixture.Tag is Collider2D c && c.QueryStamp != m_queryStamp && !IsIgnored(c))
         {
             c.QueryStamp = m_queryStamp;
             m_candidates.Add(c);
         }
-        return true;
     }
 
     public int OverlapCollider(Collider2D collider, ContactFilter2D filter, List<Collider2D> results)

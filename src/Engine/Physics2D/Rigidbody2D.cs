@@ -36,6 +36,7 @@ public sealed class Rigidbody2D : Component
         {
             m_bodyType = value;
             if (Body is null) return;
+            World?.TreeChanged();
             Body.BodyType = ToAether(value);
             ApplyMass();
             Body.Awake = true;
