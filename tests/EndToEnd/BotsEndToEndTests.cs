@@ -54,8 +54,9 @@ public class BotsEndToEndTests(ITestOutputHelper output) : GameClientsTest(outpu
 
         // The master leaves: the other client becomes master and its brains take both bots on, from where they are.
         var quit = a.WaitFor("QUIT", RACE_MS);
-        var takeover = WaitForBots(b, l => l.Master, running.AtMs, RACE_MS, "the master change");
-        Assert.Equal((3, 2, 2), (takeover.Racers, takeover.Bots, takeover.Brains));
+        // The master switch and the departed player's racer going can land in different reports, so wait for both.
+        var takeover = WaitForBots(b, l => l.Master && l.Racers == 3, running.AtMs, RACE_MS, "the master change");
+        Assert.Equal((2, 2), (takeover.Bots, takeover.Brains));
         // Its brains move them on (forward, or back to where the egg is: the scripted players stand at the start).
         var later = WaitForBots(b, l => l.Master && Math.Abs(l.Progress - takeover.Progress) > 0.02, takeover.AtMs, RACE_MS, "the bots moving on");
         Output.WriteLine($"A quit at {quit.AtMs} ms; B master at {takeover.AtMs} ms (bot progress {takeover.Progress:0.000}); {later.Progress:0.000} at {later.AtMs} ms");
