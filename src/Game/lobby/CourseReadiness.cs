@@ -5,16 +5,17 @@ using Orvane;
 /// Whether the room's course is on every client before the race loads. The master client announces the course; each
 /// client gets it onto its device (a downloadable course is fetched during the loading screen) and then publishes the
 /// course's index as its own <see cref="PlayerProperty.MAP_READY"/>. The master client loads the race once every player
-/// of the room claims the announced course, or once the others have had <see cref="LimitSeconds"/> and a grace to
-/// give up and leave. A client that has not got the course by <see cref="LimitSeconds"/> gives up: a guest leaves the
-/// room, the master announces a standard course instead (one every client has).
+/// of the room claims the announced course, or once the others have had their time to give up and leave. The master
+/// gives up its own download at <see cref="LimitSeconds"/> and announces a standard course instead (one every client
+/// has); a guest gives up a grace later (so that the master's replacement, if it comes, reaches it first) and leaves
+/// the room; the master waits for the guests a grace longer still.
 /// </summary>
 /// <remarks>Times are wall-clock seconds: a download takes real time, whatever pace the game runs at.</remarks>
 public sealed class CourseReadiness
 {
     /// <summary>How long a client may take to get the course: a few times what a first download takes on a slow line.</summary>
     public const float LIMIT_SECONDS = 20f;
-    /// <summary>How long the master waits beyond the limit for a client that gave up to be gone from the room.</summary>
+    /// <summary>How much longer than the master a guest waits for the course, and the master then for that guest to be gone.</summary>
     public const float GRACE_SECONDS = 3f;
     public const int NONE = -1;
 
@@ -65,10 +66,16 @@ public sealed class CourseReadiness
         return true;
     }
 
-    /// <summary>The course is still not here when the limit has passed: this client gives up (once).</summary>
-    public bool GiveUpIfOverdue()
+    /// <summary>How long this client waits for the course before it gives up: the master first, then a guest.</summary>
+    public float OwnLimitSeconds(bool isMaster) => isMaster ? LimitSeconds : LimitSeconds + GraceSeconds;
+
+    /// <summary>How long the master waits for the guests to have the course (or to be gone).</summary>
+    public float RoomLimitSeconds => LimitSeconds + 2 * GraceSeconds;
+
+    /// <summary>The course is still not here when this client's limit has passed: it gives up (once).</summary>
+    public bool GiveUpIfOverdue(bool isMaster)
     {
-        if (MapIndex == NONE || IsOwnReady || HasFailed || SecondsSinceAnnounced < LimitSeconds) return false;
+        if (MapIndex == NONE || IsOwnReady || HasFailed || SecondsSinceAnnounced < OwnLimitSeconds(isMaster)) return false;
         HasFailed = true;
         return true;
     }
@@ -83,10 +90,10 @@ public sealed class CourseReadiness
 
     /// <summary>
     /// The master client's decision: the race loads when this client has the course and every player claims it, or
-    /// when the players without it have had the limit and the grace (by then they have left the room).
+    /// when the players without it have had their time (by then they have left the room).
     /// </summary>
     public bool CanLoadRace(IReadOnlyList<RoomMember> players) =>
-        MapIndex != NONE && IsOwnReady && (Waiting(players).Count == 0 || SecondsSinceAnnounced >= LimitSeconds + GraceSeconds);
+        MapIndex != NONE && IsOwnReady && (Waiting(players).Count == 0 || SecondsSinceAnnounced >= RoomLimitSeconds);
 
     /// <summary>The master's replacement for a course it cannot get: a standard course this client has; <see cref="NONE"/> when there is none.</summary>
     public static int DrawStandard(Func<int, bool> isReady)

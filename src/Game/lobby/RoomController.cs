@@ -379,9 +379,9 @@ public sealed class RoomController : Behaviour, INetworkedRule
 
     protected override void Update()
     {
-        if (m_course.GiveUpIfOverdue() && Members.InRoom)
+        if (m_course.GiveUpIfOverdue(IsMaster) && Members.InRoom)
         {
-            Debug.LogWarning($"Course {m_course.MapIndex} did not arrive within {m_course.LimitSeconds:0} s.");
+            Debug.LogWarning($"Course {m_course.MapIndex} did not arrive within {m_course.OwnLimitSeconds(IsMaster):0} s.");
             GiveUpCourse();
         }
     }
@@ -450,6 +450,9 @@ public sealed class RoomController : Behaviour, INetworkedRule
         m_loadingView.CanStartRace = () => m_course.CanLoadRace(Members.Players);
         m_loadingView.Initialize(models);
     }
+
+    // A download that ends after the home scene has gone answers a controller that no longer decides anything.
+    protected override void OnDestroy() => m_course.Reset();
 
     /// <summary>No room: what the controller sees before its link is there.</summary>
     private sealed class NoRoom : IRoomMembers

@@ -19,6 +19,9 @@ public sealed class MapContent : Singleton<MapContent>
     /// <summary>True while a download runs (one at a time).</summary>
     public bool IsDownloading { get; private set; }
 
+    // Who waits for the running download: its starter, and any later caller (the package brings every extra map).
+    private readonly List<(int Map, Action<IDownloadProgress>? Progress, Action<bool> Done)> m_waiting = new();
+
     /// <summary>Whether the map may be drawn: a built-in map always; a downloadable one when it is on the device or a content server is known.</summary>
     public bool CanOffer(int mapIndex) => ExtraContentSettings.I.Find(mapIndex) == null || IsReady(mapIndex) || ServerUrl() != null;
 
@@ -39,7 +42,8 @@ public sealed class MapContent : Singleton<MapContent>
 
     /// <summary>
     /// Makes the map ready: at once when it is, otherwise by downloading its package from the content server, with
-    /// progress reports on the way. <paramref name="onDone"/> tells whether the map can now be raced on.
+    /// progress reports on the way. <paramref name="onDone"/> tells whether the map can now be raced on. A call while a
+    /// download runs waits for that one (it brings the whole package) rather than starting another.
     /// </summary>
     public void Ensure(int mapIndex, Action<IDownloadProgress>? onProgress, Action<bool> onDone)
     {
@@ -49,17 +53,24 @@ public sealed class MapContent : Singleton<MapContent>
             return;
         }
         string? server = ServerUrl();
-        if (ExtraContentSettings.I.Find(mapIndex) == null || server == null || IsDownloading)
+        if (ExtraContentSettings.I.Find(mapIndex) == null || server == null)
         {
-            Debug.LogWarning($"[{TYPE}] - Map {mapIndex} is not on this device and {(server == null ? "no content server is known" : "cannot be downloaded now")}.");
+            Debug.LogWarning($"[{TYPE}] - Map {mapIndex} is not on this device and {(server == null ? "no content server is known" : "is no downloadable content")}.");
             onDone(false);
             return;
         }
+        m_waiting.Add((mapIndex, onProgress, onDone));
+        if (IsDownloading) return;
         IsDownloading = true;
-        SequenceManager.I!.Run(Download(server, mapIndex, onProgress, ok =>
+        SequenceManager.I!.Run(Download(server, mapIndex, progress =>
+        {
+            foreach (var waiting in m_waiting.ToList()) waiting.Progress?.Invoke(progress);
+        }, _ =>
         {
             IsDownloading = false;
-            onDone(ok);
+            var waiting = m_waiting.ToList();
+            m_waiting.Clear();
+            foreach (var (map, _, done) in waiting) done(IsReady(map));
         }));
     }
 

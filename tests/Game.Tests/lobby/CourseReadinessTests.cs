@@ -21,8 +21,8 @@ public class CourseReadinessTests : LobbyTestBase
     [InlineData(new[] { 4, 4 }, true, 0.0, true)]
     [InlineData(new[] { 4, -1 }, true, 0.0, false)]
     [InlineData(new[] { 4, 2 }, true, 5.0, false)] // a claim of another course (an earlier race's) does not count
-    [InlineData(new[] { 4, -1 }, true, 22.9, false)]
-    [InlineData(new[] { 4, -1 }, true, 23.0, true)] // the limit and the grace are over: the others race on
+    [InlineData(new[] { 4, -1 }, true, 25.9, false)]
+    [InlineData(new[] { 4, -1 }, true, 26.0, true)] // the guests' limit and the grace are over: the others race on
     [InlineData(new[] { 4, 4 }, false, 30.0, false)] // never before the master has the course itself
     public void The_master_loads_the_race_once_every_player_claims_the_course_or_the_others_had_their_time(int[] claims, bool ownReady, double elapsed, bool expected)
     {
@@ -36,17 +36,19 @@ public class CourseReadinessTests : LobbyTestBase
         Assert.Equal(claims.Count(c => c != SUMMIT), course.Waiting(players).Count);
     }
 
-    [Fact]
-    public void A_client_gives_up_once_at_the_limit_and_late_or_replaced_answers_change_nothing()
+    [Theory]
+    [InlineData(true, 20.0)]
+    [InlineData(false, 23.0)] // a guest waits longer, so that a master giving up first has its replacement reach the guest
+    public void A_client_gives_up_once_at_its_limit_and_late_or_replaced_answers_change_nothing(bool master, double limit)
     {
         var course = Readiness();
-        Assert.False(course.GiveUpIfOverdue());
+        Assert.False(course.GiveUpIfOverdue(master));
         course.Announce(SUMMIT);
-        m_now += CourseReadiness.LIMIT_SECONDS - 0.1;
-        Assert.False(course.GiveUpIfOverdue());
+        m_now += limit - 0.1;
+        Assert.False(course.GiveUpIfOverdue(master));
         m_now += 0.1;
-        Assert.True(course.GiveUpIfOverdue());
-        Assert.False(course.GiveUpIfOverdue());
+        Assert.True(course.GiveUpIfOverdue(master));
+        Assert.False(course.GiveUpIfOverdue(master));
         // The download that comes after all is too late.
         Assert.False(course.Settle(SUMMIT, true));
         Assert.False(course.IsOwnReady);
@@ -58,7 +60,7 @@ public class CourseReadinessTests : LobbyTestBase
         Assert.False(course.Settle(SUMMIT, false));
         Assert.True(course.Settle(1, true));
         m_now += 60;
-        Assert.False(course.GiveUpIfOverdue());
+        Assert.False(course.GiveUpIfOverdue(master));
     }
 
     [Fact]
@@ -150,6 +152,11 @@ public class CourseReadinessTests : LobbyTestBase
             Assert.Empty(calls.Maps);
             Assert.Equal(0, members.Left);
             m_now += CourseReadiness.LIMIT_SECONDS;
+            Frame();
+            // A guest gives the master a grace to replace the course first.
+            Assert.Equal(0, members.Left);
+            Assert.Equal(master ? 2 : 0, calls.Maps.Count);
+            m_now += CourseReadiness.GRACE_SECONDS;
             Frame();
         }
         Assert.Null(Claim(service));

@@ -38,6 +38,27 @@ public class MapContentTests : GameTestBase
     }
 
     [Fact]
+    public void A_request_during_a_download_waits_for_it_and_both_hear_how_it_ended()
+    {
+        var content = MapContent.I;
+        // Nothing listens there: the download fails, after its attempt.
+        content.ServerUrl = () => "http://127.0.0.1:1/content/";
+        var answers = new List<(string Who, bool Ok)>();
+        content.Ensure(4, null, ok => answers.Add(("first", ok)));
+        Assert.True(content.IsDownloading);
+        content.Ensure(4, null, ok => answers.Add(("second", ok)));
+        Assert.Empty(answers);
+
+        for (int i = 0; i < 600 && content.IsDownloading; i++)
+        {
+            Frame();
+            Thread.Sleep(5);
+        }
+        Assert.False(content.IsDownloading);
+        Assert.Equal(new[] { ("first", false), ("second", false) }, answers);
+    }
+
+    [Fact]
     public void A_downloaded_map_is_loaded_from_its_bundle_with_its_backdrop_and_offered_offline()
     {
         GameSetup.Install();
