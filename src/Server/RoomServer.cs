@@ -5,8 +5,9 @@ namespace Server;
 
 /// <summary>
 /// The room server: the room logic on a thread of its own, the sockets on theirs (<see cref="ServerTransport"/>). The
-/// server thread takes what the sockets read about every millisecond (each datagram is applied as it comes) and, once
-/// per tick (<see cref="ServerSettings.TickRate"/>), hands the sockets what the tick gathered for each client.
+/// server thread takes what the sockets read about every millisecond while datagrams come (each is applied as it
+/// comes; with none coming it sleeps to the tick) and, once per tick (<see cref="ServerSettings.TickRate"/>), hands the
+/// sockets what the tick gathered for each client.
 /// Usable in-process (the game, tests) and from the executable.
 /// </summary>
 public sealed class RoomServer : IDisposable
@@ -20,6 +21,7 @@ public sealed class RoomServer : IDisposable
     private readonly List<Action> m_inspections = new();
     private Thread? m_thread;
     private volatile bool m_running;
+    private readonly ManualResetEventSlim m_wake = new(false, spinCount: 0);
     private ServerCore? m_core;
 
     public RoomServer(string region = "local", Action<string>? log = null, ServerSettings? settings = null, TransportSettings? transport = null)
@@ -56,6 +58,7 @@ public sealed class RoomServer : IDisposable
         m_transport.Start(m_core, port, address);
         Port = m_transport.Port;
         m_running = true;
+        m_wake.Reset();
         m_thread = new Thread(Run) { IsBackground = true, Name = "RoomServer" };
         m_thread.Start();
         m_log($"[server] listening on {address}:{Port} region {m_region}");
@@ -66,6 +69,7 @@ public sealed class RoomServer : IDisposable
         if (!m_running)
             return;
         m_running = false;
+        m_wake.Set();
         m_thread?.Join();
         m_transport.Stop();
         m_log("[server] stopped");
@@ -90,30 +94,36 @@ public sealed class RoomServer : IDisposable
     {
         double period = 1.0 / m_settings.TickRate;
         double nextTick = m_clock.Elapsed.TotalSeconds;
+        bool busy = false;
         while (m_running)
         {
+            // Reads are applied about every millisecond while they come (so the tick has little left to do) and the
+            // thread sleeps to the tick while none do: an idle server wakes a few dozen times a second.
+            int waitMs = (int)Math.Ceiling((nextTick - m_clock.Elapsed.TotalSeconds) * 1000);
+            if (waitMs > 0)
+                m_wake.Wait(busy ? 1 : waitMs);
+            if (!m_running)
+                break;
             long pollStart = Stopwatch.GetTimestamp();
-            m_transport.Poll();
+            busy = m_transport.Poll();
             long pollEnd = Stopwatch.GetTimestamp();
             m_core!.Metrics.PollTicks += pollEnd - pollStart;
             double now = m_clock.Elapsed.TotalSeconds;
-            if (now >= nextTick)
+            if (now < nextTick)
+                continue;
+            // A late tick is not made up for: the next one comes a period after this one at the latest.
+            nextTick += period;
+            if (nextTick < now)
+                nextTick = now + period;
+            m_core.Tick();
+            lock (m_inspections)
             {
-                // A late tick is not made up for: the next one comes a period after this one at the latest.
-                nextTick += period;
-                if (nextTick < now)
-                    nextTick = now + period;
-                m_core!.Tick();
-                lock (m_inspections)
-                {
-                    foreach (var inspection in m_inspections)
-                        inspection();
-                    m_inspections.Clear();
-                }
-                m_transport.Flush();
-                m_core.Metrics.TickTicks += Stopwatch.GetTimestamp() - pollEnd;
+                foreach (var inspection in m_inspections)
+                    inspection();
+                m_inspections.Clear();
             }
-            Thread.Sleep(1);
+            m_transport.Flush();
+            m_core.Metrics.TickTicks += Stopwatch.GetTimestamp() - pollEnd;
         }
     }
 }

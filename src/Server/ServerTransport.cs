@@ -104,13 +104,15 @@ public sealed class ServerTransport : IServerTransport
             shard.Stop();
     }
 
-    /// <summary>Server thread: applies what the sockets have read (requests screened, connects, datagrams, disconnects) in the order each socket read it.</summary>
-    public void Poll()
+    /// <summary>Server thread: applies what the sockets have read (requests screened, connects, datagrams, disconnects) in the order each socket read it; false when they had read nothing.</summary>
+    public bool Poll()
     {
         var core = m_core!;
+        bool any = false;
         foreach (var shard in m_shards)
         {
             shard.TakeRead(m_taken);
+            any |= !m_taken.IsEmpty;
             int offset = 0;
             while (m_taken.TryRead(ref offset, out var record))
             {
@@ -141,6 +143,7 @@ public sealed class ServerTransport : IServerTransport
         }
         lock (m_addresses)
             m_addresses.Sweep(m_clock());
+        return any;
     }
 
     /// <summary>Server thread: hands the tick's sends to the sockets' threads, which push them out now; the transport merges each peer's into as few datagrams as fit.</summary>
