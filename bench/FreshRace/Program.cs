@@ -11,8 +11,10 @@ namespace FreshRace;
 /// median over the maps; also the time from process start to the end of the race.
 /// Usage: dotnet run -c Release --project bench/FreshRace [-- --maps 1,2,3,4 --seeds 1,2 --bound 240]
 /// As the published game runs (ahead-of-time compiled): dotnet publish bench/FreshRace -c Release -r linux-x64
-/// -o OUT, then YOLKRUSH_CONTENT=content dotnet OUT/FreshRace.dll.
-/// A child runs one race: FreshRace --race MAP SEED BOUND.
+/// -o OUT, then YOLKRUSH_CONTENT=content dotnet OUT/FreshRace.dll; self-contained as one composite image with
+/// the runtime (add --self-contained -p:PublishReadyToRunComposite=true), run OUT/FreshRace instead.
+/// A child runs one race: FreshRace --race MAP SEED BOUND. Map 4 and above are the downloadable courses, which a
+/// player has once downloaded: the child registers them from content/BundleSources before the clock starts.
 /// </summary>
 public static class Program
 {
@@ -54,6 +56,10 @@ public static class Program
     {
         Engine.Debug.ConsoleLevel = LogLevel.Error;
         GameSetup.Install();
+        var sources = Path.Combine(Application.ContentRoot, "BundleSources");
+        if (Directory.Exists(sources))
+            foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
+                Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
         var clock = Stopwatch.StartNew();
         var race = HeadlessBotRace.Run(map, seed, bound);
         clock.Stop();
@@ -65,8 +71,12 @@ public static class Program
 
     private static (bool ok, string line) Child(int map, int seed, string bound)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { typeof(Program).Assembly.Location, "--race", map.ToString(IC), seed.ToString(IC), bound }) psi.ArgumentList.Add(a);
+        // The child starts as this process did: through dotnet with the assembly, or as the self-contained program.
+        string self = Environment.ProcessPath ?? "dotnet";
+        bool host = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (host) psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--race", map.ToString(IC), seed.ToString(IC), bound }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
