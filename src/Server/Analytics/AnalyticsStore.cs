@@ -46,6 +46,19 @@ public sealed class AnalyticsStore : IDisposable
             CREATE INDEX IF NOT EXISTS events_by_time ON events (time);
             CREATE TABLE IF NOT EXISTS refusals (day TEXT NOT NULL, reason TEXT NOT NULL, count INTEGER NOT NULL, PRIMARY KEY (day, reason));
             """);
+        AddSessionColumn();
+    }
+
+    /// <summary>
+    /// A database made before events carried their visit number has no session column, and every batch stored into
+    /// it would fail: the column is added, the older events counted as visit 0.
+    /// </summary>
+    private void AddSessionColumn()
+    {
+        using var columns = Command("SELECT COUNT(*) FROM pragma_table_info('events') WHERE name = 'session'");
+        if ((long)columns.ExecuteScalar()! > 0)
+            return;
+        Execute("ALTER TABLE events ADD COLUMN session INTEGER NOT NULL DEFAULT 0;");
     }
 
     public string FilePath { get; }

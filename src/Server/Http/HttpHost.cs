@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -19,9 +20,15 @@ public sealed class HttpHost : IDisposable
 
     private readonly List<IHttpEndpoints> m_endpoints = new();
     private readonly Action<string> m_log;
+    private readonly ThrottledLog m_failures;
+    private readonly System.Diagnostics.Stopwatch m_clock = System.Diagnostics.Stopwatch.StartNew();
     private WebApplication? m_app;
 
-    public HttpHost(Action<string>? log = null) => m_log = log ?? (line => Console.Error.WriteLine(line));
+    public HttpHost(Action<string>? log = null)
+    {
+        m_log = log ?? (line => Console.Error.WriteLine(line));
+        m_failures = new ThrottledLog(m_log, () => m_clock.Elapsed.TotalSeconds, intervalSeconds: 10, fullLinesPerInterval: 3);
+    }
 
     public int Port { get; private set; }
     public string Address { get; private set; } = "";
@@ -54,6 +61,21 @@ public sealed class HttpHost : IDisposable
             kestrel.Listen(IPAddress.Parse(address), port);
         });
         var app = builder.Build();
+        // Kestrel's own logging is off, so an endpoint that fails would answer 500 without a word to the operator.
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (Exception e) when (e is not OperationCanceledException || !context.RequestAborted.IsCancellationRequested)
+            {
+                lock (m_failures)
+                    m_failures.Write("request failed", $"[http] {context.Request.Method} {context.Request.Path} failed: {e.GetType().Name}: {e.Message}");
+                if (!context.Response.HasStarted)
+                    context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            }
+        });
         foreach (var endpoints in m_endpoints)
             endpoints.Map(app);
         try
