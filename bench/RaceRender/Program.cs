@@ -61,6 +61,7 @@ public static class Program
         log?.WriteLine("frame,frame_ms,phase");
         var clock = Stopwatch.StartNew();
         double last = 0, windowStart = 0, windowEnd = 0;
+        TimeSpan cpuStart = default, cpuEnd = default;
         int debugRacers = 0;
         using var host = new DesktopHost(new HostOptions
         {
@@ -87,10 +88,11 @@ public static class Program
                 log?.WriteLine(FormattableString.Invariant($"{h.FramesStepped},{ms:0.000},{phase}"));
                 if (watch.CountingDown && !watch.Results)
                 {
-                    if (frames.Count == 0) windowStart = now;
+                    if (frames.Count == 0) { windowStart = now; cpuStart = Process.GetCurrentProcess().TotalProcessorTime; }
                     frames.Add(ms);
                     windowEnd = now;
                 }
+                if (watch.Results && cpuEnd == default) cpuEnd = Process.GetCurrentProcess().TotalProcessorTime;
                 if (watch.Results || h.FramesStepped > 60 * (race + 60)) h.Exit();
             },
         });
@@ -112,7 +114,7 @@ public static class Program
         else
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"uncapped: {counted.Count / seconds:0.0} fps over {counted.Count} frames countdown..results ({seconds:0.00} s), median frame {Median(counted):0.00} ms, longest {counted.Max():0.0} ms"));
+                $"uncapped: {counted.Count / seconds:0.0} fps over {counted.Count} frames countdown..results ({seconds:0.00} s), median frame {Median(counted):0.00} ms, longest {counted.Max():0.0} ms, CPU {(cpuEnd - cpuStart).TotalMilliseconds / counted.Count:0.00} ms a frame (all threads)"));
         }
         return 0;
     }

@@ -56,8 +56,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
             data = new byte[px.Length];
             for (int i = 0; i < px.Length; i += 4) Premultiply(px, data, i);
         }
-        var tex = new Texture2D(device, texture.Width, texture.Height, false, SurfaceFormat.Color);
-        tex.SetData(data);
+        var tex = BlueFirstStorage.Texture(device, texture.Width, texture.Height, data);
         m_opaque[texture] = OpaqueBits(data);
         return tex;
     }

@@ -56,8 +56,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_batch = new SpriteBatch(device);
         m_textures = new DeviceTextures(device);
         m_fonts = fonts;
-        m_white = new Texture2D(device, 1, 1);
-        m_white.SetData(new[] { XColor.White });
+        m_white = BlueFirstStorage.Texture(device, 1, 1, new[] { XColor.White });
         m_circle = MakeCircle(device, CIRCLE_TEXTURE_SIZE);
         m_effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         m_textTextures = new TextTextures(device);
@@ -85,7 +84,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         if (target is null || target.Width != width || target.Height != height)
         {
             target?.Dispose();
-            target = new RenderTarget2D(m_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            target = BlueFirstStorage.Target(m_device, width, height);
         }
         m_target = target;
         LastDrawCount = 0;
@@ -141,20 +140,73 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 continue;
             }
             float s = canvases[i].ScaleFactor;
-            bool rebuilt = CanvasTraversal.RebuildCount != m_preparedAtWalk;
+            if (CanvasTraversal.RebuildCount != m_preparedAtWalk)
+                foreach (var item in items)
+                    if (item.Graphic is Image { Sprite: { } sprite }) m_textures.Prepare(sprite.Texture);
             foreach (var item in items)
             {
-                if (rebuilt && item.Graphic is Image { Sprite: { } sprite }) m_textures.Prepare(sprite.Texture);
-                if (item.Graphic is not Text text || !TextTextures.Wants(text) || string.IsNullOrEmpty(text.Value)) continue;
+                // Every picture the frame draws is on the device before its target is bound (see NewGlyphs).
+                if (item.Graphic is Image { Sprite: { } shown } image)
+                {
+                    if (image.Color.A * image.Tint.A * item.Alpha > 0.001f) m_textures.Get(shown.Texture);
+                    continue;
+                }
+                if (item.Graphic is not Text text || string.IsNullOrEmpty(text.Value)) continue;
                 if (text.Color.A * text.Tint.A * item.Alpha <= 0.001f) continue;
                 var font = m_fonts.Get(text.Font, text.FontSize * s * MathF.Abs(text.RectTransform.ChainScale.Y));
                 if (font is null) continue;
+                // Also for texts shown as pictures: one that changes every frame is drawn directly.
+                CollectNewGlyphs(text, font, s);
+                if (!TextTextures.Wants(text)) continue;
                 try { m_textTextures.Prepare(text, s, font, text.RectTransform.CanvasRect.Width * s); }
                 catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
             }
         }
+        DrawNewGlyphs();
         m_device.SetRenderTarget(null);
         m_preparedAtWalk = CanvasTraversal.RebuildCount;
+    }
+
+    // Glyphs already drawn once, by font (a font is one family at one size).
+    private readonly Dictionary<SpriteFontBase, HashSet<int>> m_knownGlyphs = new();
+    private readonly List<(SpriteFontBase Font, string Text)> m_newGlyphRuns = new();
+    private RenderTarget2D? m_glyphTarget;
+
+    /// <summary>
+    /// Notes the runs of a directly drawn text that hold a character its font has not drawn yet. The font
+    /// rasterises a new glyph into its atlas as it is first drawn; in the middle of a frame that upload makes
+    /// the rasteriser finish what it has and go on in a second pass, which costs time (the first digit of a
+    /// countdown) and rounds blended edges a level or two differently from the frames after it.
+    /// </summary>
+    private void CollectNewGlyphs(Text text, SpriteFontBase font, float scale)
+    {
+        if (!m_knownGlyphs.TryGetValue(font, out var known)) m_knownGlyphs[font] = known = new HashSet<int>();
+        foreach (var line in text.GetLayout(scale).Lines)
+            foreach (var run in line.Runs)
+            {
+                bool fresh = false;
+                foreach (var rune in run.Text.EnumerateRunes()) fresh |= known.Add(rune.Value);
+                if (fresh) m_newGlyphRuns.Add((font, run.Text));
+            }
+    }
+
+    /// <summary>Draws the noted runs once into a tiny target of their own, so their glyphs are in the atlas before the frame.</summary>
+    private void DrawNewGlyphs()
+    {
+        if (m_newGlyphRuns.Count == 0) return;
+        m_glyphTarget ??= BlueFirstStorage.Target(m_device, 8, 8);
+        m_device.SetRenderTarget(m_glyphTarget);
+        m_batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        try
+        {
+            foreach (var (font, text) in m_newGlyphRuns) font.DrawText(m_batch, text, XVector2.Zero, XColor.White);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { Debug.LogException(e); }
+        finally
+        {
+            m_batch.End();
+            m_newGlyphRuns.Clear();
+        }
     }
 
     /// <summary>
@@ -644,7 +696,8 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     /// </summary>
     public void WarmUp()
     {
-        using var target = new RenderTarget2D(m_device, 64, 64, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        // Blue-first like the frame's targets: the rasteriser compiles its shaders per target format.
+        using var target = BlueFirstStorage.Target(m_device, 64, 64);
         for (int i = 0; i < 4; i++) m_device.Textures[i] = null;
         m_device.SetRenderTarget(target);
         m_height = 64;
@@ -698,9 +751,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 float a = Math.Clamp(r - d, 0f, 1f);
                 data[y * n + x] = new XColor(a, a, a, a);
             }
-        var tex = new Texture2D(device, n, n);
-        tex.SetData(data);
-        return tex;
+        return BlueFirstStorage.Texture(device, n, n, data);
     }
 
     public void Dispose()
@@ -712,5 +763,6 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         m_effect.Dispose();
         m_scissor.Dispose();
         m_textTextures.Dispose();
+        m_glyphTarget?.Dispose();
     }
 }

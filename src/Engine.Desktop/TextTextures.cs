@@ -106,7 +106,7 @@ public sealed class TextTextures : IDisposable
         if (entry.Texture is null || entry.Texture.Width != w || entry.Texture.Height != h)
         {
             entry.Texture?.Dispose();
-            entry.Texture = new RenderTarget2D(m_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            entry.Texture = BlueFirstStorage.Target(m_device, w, h);
         }
         entry.Offset = new XVector2(left - pad, -pad);
         m_device.SetRenderTarget(entry.Texture);
