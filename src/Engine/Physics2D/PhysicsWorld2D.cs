@@ -495,20 +495,21 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         {
             var t = m_colliders[i];
             if (!t.IsTrigger || t.Parts.Length == 0) continue;
-            // A trigger standing still pairs only with colliders on a body: with none of them touching its
-            // bounds there is nothing to find (most of a map's areas, most of the time).
-            if (t.Attached is null && !AnyMovingTouches(t.Bounds)) continue;
-            Candidates(t.Bounds, null);
-            foreach (var o in m_candidates)
+            if (t.Attached is null)
             {
-                if (o == t || o.Parts.Length == 0) continue;
-                if (o.Attached is null && t.Attached is null) continue;
-                if (o.Attached is not null && o.Attached == t.Attached) continue;
-                if (o.IsTrigger && o.Id < t.Id) continue;
-                if (!Physics2D.LayersCollide(t.GameObject.Layer, o.GameObject.Layer)) continue;
-                if (PartsDistance(t.Parts, o.Parts, out _, out _) >= 0f) continue;
-                m_triggerPairsNext[PairKey(t.Id, o.Id)] = (t, o);
+                // A trigger standing still pairs only with colliders on a body: with none of them touching its
+                // bounds there is nothing to find (most of a map's areas, most of the time), and with one that
+                // one is all there is to try. Only two or more need the broad phase's order.
+                int touching = MovingTouching(t.Bounds, out var only);
+                if (touching == 0) continue;
+                if (touching == 1)
+                {
+                    TryTriggerPair(t, only!);
+                    continue;
+                }
             }
+            Candidates(t.Bounds, null);
+            foreach (var o in m_candidates) TryTriggerPair(t, o);
         }
         m_triggerEvents.Clear();
         foreach (var (key, pair) in m_triggerPairsNext)
@@ -524,12 +525,41 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         }
     }
 
-    private bool AnyMovingTouches(Bounds2D bounds)
+    private void TryTriggerPair(Collider2D t, Collider2D o)
+    {
+        if (o == t || o.Parts.Length == 0) return;
+        if (o.Attached is null && t.Attached is null) return;
+        if (o.Attached is not null && o.Attached == t.Attached) return;
+        if (o.IsTrigger && o.Id < t.Id) return;
+        if (!Physics2D.LayersCollide(t.GameObject.Layer, o.GameObject.Layer)) return;
+        if (!PartsOverlap(t.Parts, o.Parts)) return;
+        m_triggerPairsNext[PairKey(t.Id, o.Id)] = (t, o);
+    }
+
+    // How many colliders on a body touch the bounds, and the last of them.
+    private int MovingTouching(Bounds2D bounds, out Collider2D? last)
     {
         // Grown a little so that float noise in two bounds computed apart never hides an overlap.
         var grown = bounds.Inset(-TOUCH_MARGIN);
+        int count = 0;
+        last = null;
         foreach (var m in m_moving)
-            if (grown.Intersects(m.Bounds)) return true;
+            if (grown.Intersects(m.Bounds)) { count++; last = m; }
+        return count;
+    }
+
+    /// <summary>
+    /// Whether <see cref="PartsDistance"/> of the two would be negative: some pair of parts overlaps. Pairs whose
+    /// bounds are apart cannot, and are not measured.
+    /// </summary>
+    internal static bool PartsOverlap(ConvexPart[] a, ConvexPart[] b)
+    {
+        foreach (var pa in a)
+        {
+            var grown = pa.Bounds.Inset(-TOUCH_MARGIN);
+            foreach (var pb in b)
+                if (grown.Intersects(pb.Bounds) && ShapeGeometry.Distance(pa, pb, out _, out _) < 0f) return true;
+        }
         return false;
     }
 

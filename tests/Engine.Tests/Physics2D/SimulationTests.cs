@@ -141,6 +141,32 @@ public sealed class SimulationTests : EngineTestBase
     }
 
     [Fact]
+    public void A_concave_trigger_pairs_only_with_bodies_overlapping_its_pieces_one_or_several_at_once()
+    {
+        // An L: its bounds cover the notch at the top right, which is not part of it.
+        var area = new GameObject("area");
+        var l = area.AddComponent<PolygonCollider2D>();
+        l.SetPoints(new Vector2[] { new(0, 0), new(4, 0), new(4, 1), new(1, 1), new(1, 4), new(0, 4) });
+        l.IsTrigger = true;
+        var rec = area.AddComponent<Recorder>();
+        var a = Body<BoxCollider2D>(new Vector2(3, 3), RigidbodyType2D.Kinematic, name: "a");
+        var b = Body<BoxCollider2D>(new Vector2(-3, 3), RigidbodyType2D.Kinematic, name: "b");
+
+        Steps(1);
+        Assert.Empty(rec.Log); // a sits in the notch, inside the bounds only; b is outside them
+        a.Transform.Position = new Vector3(3, 0.9f, 0);
+        Steps(1);
+        Assert.Equal(new[] { "enter a" }, rec.Log);
+        b.Transform.Position = new Vector3(0.5f, 3, 0);
+        Steps(1);
+        Assert.Equal(new[] { "enter a", "enter b", "stay a" }, rec.Log.Order().ToArray());
+        a.Transform.Position = new Vector3(4.5f, 1.5f, 0); // edge to edge with the L's corner: touching is not overlapping
+        rec.Log.Clear();
+        Steps(1);
+        Assert.Equal(new[] { "exit a", "stay b" }, rec.Log.Order().ToArray());
+    }
+
+    [Fact]
     public void Two_colliders_without_rigid_bodies_never_trigger_and_disabling_sends_exit()
     {
         var pad = Box(Vector2.Zero, new Vector2(2, 2), name: "pad");
