@@ -70,6 +70,9 @@ public class SnapshotInterpolatorTests
             lastX = position.X;
         }
         Assert.InRange(interpolator.PlaybackDelay, 2 * INTERVAL, (intervalsPerTick + 1) * INTERVAL);
+        // A stall of the link (a sample half a second late) pushes playback back by three delays at most.
+        interpolator.Add((sent + 0.5f) * INTERVAL, 2.5f, new Vector3(sent, 0, 0), 0);
+        Assert.InRange(interpolator.PlaybackDelay, 3 * 2 * INTERVAL, 3.8f * 2 * INTERVAL);
     }
 
     [Fact]

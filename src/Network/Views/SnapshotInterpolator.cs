@@ -27,8 +27,12 @@ public sealed class SnapshotInterpolator
     private float m_windowStart = float.NegativeInfinity;
 
     public float Delay { get; set; } = 2f / 60f;
-    /// <summary>The delay playback runs behind: <see cref="Delay"/>, or the recent lateness of arrivals and three quarters of it when that is longer (a sample late by the lateness then still comes before playback reaches it).</summary>
-    public float PlaybackDelay => Math.Max(Delay, Math.Max(m_lateness, m_latenessBefore) + Delay * 0.75f);
+    /// <summary>
+    /// The delay playback runs behind: <see cref="Delay"/>, or the recent lateness of arrivals and three quarters of it
+    /// when that is longer (a sample late by the lateness then still comes before playback reaches it). The lateness
+    /// counts up to three delays: a stall of the link is not worth showing everyone that far in the past.
+    /// </summary>
+    public float PlaybackDelay => Math.Max(Delay, Math.Min(Math.Max(m_lateness, m_latenessBefore), 3 * Delay) + Delay * 0.75f);
     public float SnapDistance { get; set; } = 3f;
     public int Count => m_samples.Count;
     /// <summary>The newest sample's position (call only when <see cref="Count"/> is above 0).</summary>
