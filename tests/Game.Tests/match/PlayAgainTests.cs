@@ -17,7 +17,8 @@ public class PlayAgainTests : LobbyTestBase
         base.Dispose();
     }
 
-    private static bool RunUntil(Func<bool> done, float realSeconds = 20f)
+    /// <summary>Matching and loading wait on real time (seconds each), so a loaded machine needs a generous bound; it only guards against a hang.</summary>
+    private static bool RunUntil(Func<bool> done, float realSeconds = 45f)
     {
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed.TotalSeconds < realSeconds)
