@@ -374,7 +374,41 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 src.Height = Math.Min(src.Height, rows);
             }
         }
+        if (!opaque && sr.Color.A >= 1f && DrawBanded(q, src, Convert.ToXna(sr.Color), sr.Sprite!)) return;
         m_batch.Draw(q.Texture, q.Position, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(q.Rotation), q.Origin, q.Scale, q.Effects, 0f);
+        LastDrawCount++;
+    }
+
+    /// <summary>
+    /// A blended picture whose body is opaque from edge to edge (a hill layer, a stretch of ground) draws that
+    /// body without blending, which the software rasteriser does in well under half the time; its clear or soft
+    /// rows and its edge columns (filtering mixes in what lies beyond them) still blend. The blended parts
+    /// overlap the body by a texel, so no pixel falls between two parts: a texel of alpha one blended over
+    /// itself gives the same colour.
+    /// </summary>
+    private bool DrawBanded(SpriteQuad q, XRect src, XColor color, Sprite sprite)
+    {
+        if (q.Rotation != 0f || q.Effects != SpriteEffects.None || sprite.Texture.IsPlaceholder) return false;
+        var (first, end) = m_textures.OpaqueRows(sprite);
+        // The rows next to the band's ends mix in the rows beyond when filtered: only the ones inside count.
+        int top = first + 1, bottom = Math.Min(end - 1, src.Height);
+        if (bottom - top < 4 || src.Width < 8 || (bottom - top) * q.Scale.Y < WorldOcclusion.MIN_SIZE) return false;
+        UseBlending(true);
+        DrawPart(q, src, color, 1, top, src.Width - 1, bottom);
+        UseBlending(false);
+        DrawPart(q, src, color, 0, 0, src.Width, top + 1);
+        DrawPart(q, src, color, 0, bottom - 1, src.Width, src.Height);
+        DrawPart(q, src, color, 0, top, 2, bottom);
+        DrawPart(q, src, color, src.Width - 2, top, src.Width, bottom);
+        return true;
+    }
+
+    // Texel columns c0..c1 and rows r0..r1 of a sprite's frame, where they lie in the whole quad.
+    private void DrawPart(SpriteQuad q, XRect src, XColor color, int c0, int r0, int c1, int r1)
+    {
+        if (c1 <= c0 || r1 <= r0) return;
+        m_batch.Draw(q.Texture, q.Position, new XRect(src.X + c0, src.Y + r0, c1 - c0, r1 - r0), color, 0f,
+            new XVector2(q.Origin.X - c0, q.Origin.Y - r0), q.Scale, SpriteEffects.None, 0f);
         LastDrawCount++;
     }
 
