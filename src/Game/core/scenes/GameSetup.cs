@@ -45,6 +45,7 @@ public static class GameSetup
         RegisterMaps();
         DebugOptions.OnStartup();
         MapContent.I.LoadInstalled();
+        SaveWarmUp.Start();
         NetworkDetector.CreateOKDialog = (message, confirmed) => ResourceManager.I?.CreateOKDialog(message, confirmed);
         NetworkDetector.ClearMatchState = () => GameManager.I.ClearAll();
         PingDisplay.IsLocalPlayOrTutorial = () => GameManager.I.Match.IsLocalPlayOrTutorial;

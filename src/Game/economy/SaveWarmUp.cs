@@ -1,0 +1,26 @@
+using Engine;
+
+/// <summary>
+/// The first save of a process (usually at a race's win) would compile the save format's code on the main thread in
+/// the middle of a frame. Encoding and decoding a throwaway inventory once on a worker at start-up does that work off
+/// it; nothing is read from or written to disk, and no state of the game is touched.
+/// </summary>
+public static class SaveWarmUp
+{
+    public static Task Start() => Task.Run(() =>
+    {
+        try
+        {
+            var data = new ItemData();
+            data.GetOrCreateItem(ItemType.Coin, 0).Amount.Value = 300;
+            data.GetOrCreateItem(ItemType.Pet, 1).Amount.Value = 1;
+            data.NonConsumableTypes.Add(ItemType.Pet);
+            ItemData.SaveFormat.Decode(ItemData.SaveFormat.Encode(data));
+        }
+        catch (Exception e)
+        {
+            // Only speed is lost: the real save checks its own bytes the same way.
+            Debug.LogWarning($"[{nameof(SaveWarmUp)}] - the save format could not be warmed up: {e.Message}");
+        }
+    });
+}
