@@ -29,7 +29,11 @@ public static class StraightCourse
         EndingStage = new MapEndingStage(new MapRect(60f, 3f, 68f, 8f), new Vector2(64f, 4f), false),
     };
 
-    /// <summary>The networked races' course: 40 units of flat ground from the start to the goal between two walls, one bot path run along it.</summary>
+    /// <summary>
+    /// The networked races' course: 40 units of flat ground from the start to the goal between two walls, one bot path
+    /// run along it. The goal reaches the far wall, so a racer knocked or run past its line is still in it: a bot that
+    /// takes the egg there wins instead of standing against the wall with it.
+    /// </summary>
     public static MapDocument CreateForRooms() => new()
     {
         Name = ROOM_NAME,
@@ -40,9 +44,9 @@ public static class StraightCourse
         Ground = new[] { Rect(1, 0f, 0f, 64f, 2f), Rect(5, 0f, 2f, 1f, 20f), Rect(6, 63f, 2f, 64f, 20f) },
         SpawnPoints = Enumerable.Range(0, 4).Select(i => new MapSpawnPoint(i, new Vector2(7f + 1.5f * i, 2f), true)).ToList(),
         EggSpawn = new Vector2(3f, 3f),
-        Goal = Rect(3, 52f, 2f, 56f, 7f),
+        Goal = Rect(3, 52f, 2f, 63f, 7f),
         EndingStage = new MapEndingStage(new MapRect(42f, 2f, 50f, 7f), new Vector2(46f, 3f), false),
-        BotPath = new[] { new MapBotPathRegion(0, Rect(4, 1f, 2f, 56f, 12f), isGoingRight: true, isGoingUp: false) },
+        BotPath = new[] { new MapBotPathRegion(0, Rect(4, 1f, 2f, 63f, 12f), isGoingRight: true, isGoingUp: false) },
     };
 
     /// <summary>Registers the course's template and map entry and makes it the map of local play.</summary>
