@@ -82,7 +82,11 @@ public sealed class PlayController : Behaviour, INetworkedRule
 
         m_mapController = InstantiateMap(GameManager.I.SelectedMap?.GetTemplate());
         var spawns = m_mapController?.PlayerSpawnModels;
-        if (spawns is null || spawns.Count == 0) return;
+        if (spawns is null || spawns.Count == 0)
+        {
+            if (!Match.IsTutorial) LeaveWithoutCourse();
+            return;
+        }
 
         if (Match.IsTutorial)
         {
@@ -119,6 +123,23 @@ public sealed class PlayController : Behaviour, INetworkedRule
         DomainEvents.Unregister<OnTrollerKickerTriggered>(HandleTrollerKickerTriggered);
         DomainEvents.Unregister<OnPlayerWon>(HandlePlayerWon);
         DomainEvents.Unregister<RequestGameStart>(HandleRequestGameStart);
+    }
+
+    /// <summary>How long the player reads why it leaves before the home screen comes.</summary>
+    public const float COURSE_MISSING_SECONDS = 3f;
+
+    /// <summary>
+    /// The room's race is on a course this client does not have (it never arrived while loading): rather than an empty
+    /// scene, the player is told and taken home; the room races on without it.
+    /// </summary>
+    private void LeaveWithoutCourse()
+    {
+        SystemInfoController.Show(LocaleStringSettings.I.Get(LocaleStringKey.CourseUnavailable));
+        StartSequence(SequenceHelper.Delay(COURSE_MISSING_SECONDS, () =>
+        {
+            if (Room.InRoom) Room.LeaveRoom();
+            RxEvents.Raise(new RequestChangeScene { SceneName = NetworkSettings.I.HomeSceneName });
+        }));
     }
 
     private MapController? InstantiateMap(Template? template)

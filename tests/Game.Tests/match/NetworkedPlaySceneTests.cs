@@ -1,5 +1,6 @@
 using Engine;
 using Network;
+using R3;
 
 /// <summary>The play scene of a networked match on one client: its fixed views and the synchronised start.</summary>
 public class NetworkedPlaySceneTests : GameTestBase
@@ -13,13 +14,13 @@ public class NetworkedPlaySceneTests : GameTestBase
     private bool m_started;
     private void Started(OnGameStarted e) => m_started = true;
 
-    private (FakeRoom room, PlayController play, StartCalls calls) EnterRace(bool master)
+    private (FakeRoom room, PlayController play, StartCalls calls) EnterRace(bool master, MapModel? map = null)
     {
         var room = new FakeRoom { IsConnected = true, IsMaster = master, RoomPlayerCount = 2 };
         GameSetup.Install(room);
         EngineLoop.RenderEnabled = false;
         room.SetLocalPlayerProperties(new Dictionary<string, object?> { [PlayerProperty.SPAWNINDEX] = 2 });
-        GameManager.I.SelectedMap = MapSettings.I.MapModels.First(m => m.MapIndex == 1);
+        GameManager.I.SelectedMap = map ?? MapSettings.I.MapModels.First(m => m.MapIndex == 1);
         SceneManager.LoadScene(SceneType.Play.ToString());
         Frames(3);
         var play = GameObject.FindObjectOfType<PlayController>()!;
@@ -71,5 +72,21 @@ public class NetworkedPlaySceneTests : GameTestBase
         play.RPCOnGameStarted();
         play.TakeOverAsMaster();
         Assert.Equal(1, calls.Sent);
+    }
+
+    [Fact]
+    public void A_race_on_a_course_this_client_does_not_have_says_so_and_takes_the_player_home_out_of_the_room()
+    {
+        var (room, _, _) = EnterRace(master: false, new MapModel { MapIndex = 77, MapTemplate = "NoSuchCourse" });
+        var scenes = new List<string>();
+        using var watch = RxEvents.Get<RequestChangeScene>().Subscribe(r => scenes.Add(r.SceneName));
+
+        Assert.Empty(GameManager.I.Match.Players);
+        Assert.Equal(LocaleStringSettings.I.Get(LocaleStringKey.CourseUnavailable), GameObject.FindObjectOfType<SystemInfoController>()?.InfoText);
+        Assert.True(room.InRoom);
+
+        Frames((int)((PlayController.COURSE_MISSING_SECONDS + 0.5f) * 60));
+        Assert.False(room.InRoom);
+        Assert.Equal(new[] { NetworkSettings.I.HomeSceneName }, scenes);
     }
 }
