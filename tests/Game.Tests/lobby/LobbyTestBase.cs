@@ -20,6 +20,22 @@ public abstract class LobbyTestBase : GameTestBase
         for (float t = 0; t < seconds; t += 1f / 60f) Frame();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds or the real-time limit passes. Matching and loading wait on real
+    /// time (seconds each), so the limit is generous: it only guards against a hang on a loaded machine.
+    /// </summary>
+    protected static bool RunUntilRealTime(Func<bool> done, float realSeconds = 45f)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < realSeconds)
+        {
+            if (done()) return true;
+            Frame();
+            Thread.Sleep(1);
+        }
+        return done();
+    }
+
     protected static string Text(LocaleStringKey key) => LocaleStringSettings.I.Get(key);
 
     /// <summary>A canvas to build one screen on, as the home scene does.</summary>

@@ -17,28 +17,15 @@ public class PlayAgainTests : LobbyTestBase
         base.Dispose();
     }
 
-    /// <summary>Matching and loading wait on real time (seconds each), so a loaded machine needs a generous bound; it only guards against a hang.</summary>
-    private static bool RunUntil(Func<bool> done, float realSeconds = 45f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < realSeconds)
-        {
-            if (done()) return true;
-            Frame();
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
     /// <summary>From the race's start to the result panel's buttons, the player declared the winner.</summary>
     private static ResultsDisplay WinAndWaitForResults()
     {
-        Assert.True(RunUntil(() => GameManager.I.Match.Players.Any(p => p.IsPlayerAndMine) && GameObject.FindObjectOfType<RaceClock>()?.IsRunning == true),
+        Assert.True(RunUntilRealTime(() => GameManager.I.Match.Players.Any(p => p.IsPlayerAndMine) && GameObject.FindObjectOfType<RaceClock>()?.IsRunning == true),
             "the race never started");
         Seconds(1f);
         DebugOptions.Current.WinTheRace();
         var results = GameObject.FindObjectOfType<ResultsDisplay>(includeInactive: true)!;
-        Assert.True(RunUntil(() => results.Buttons?.ActiveInHierarchy == true), "the result panel never offered its buttons");
+        Assert.True(RunUntilRealTime(() => results.Buttons?.ActiveInHierarchy == true), "the result panel never offered its buttons");
         Assert.Matches(@"^\S+ \d+:\d\d\.\d\d$", results.TimeText);
         return results;
     }
@@ -53,7 +40,7 @@ public class PlayAgainTests : LobbyTestBase
         SceneManager.LoadScene(SceneType.Play.ToString());
         var first = WinAndWaitForResults();
         first.OnPlayAgainButton.Invoke();
-        Assert.True(RunUntil(() => m_scenes.Count == 2));
+        Assert.True(RunUntilRealTime(() => m_scenes.Count == 2));
         Assert.Equal(new[] { "Play", "Play" }, m_scenes);
         Assert.NotNull(WinAndWaitForResults());
     }
@@ -67,25 +54,25 @@ public class PlayAgainTests : LobbyTestBase
         PlayerRecordManager.IsTutorialPassed = true;
         var service = NetworkService.Current;
         SceneManager.LoadScene(SceneType.Home.ToString());
-        Assert.True(RunUntil(() => GameObject.FindObjectOfType<HomeController>()?.HomeView.GameObject.ActiveSelf == true && service.InLobby), "never connected");
+        Assert.True(RunUntilRealTime(() => GameObject.FindObjectOfType<HomeController>()?.HomeView.GameObject.ActiveSelf == true && service.InLobby), "never connected");
         var home = GameObject.FindObjectOfType<HomeController>()!;
         home.HomeView.PlayButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => home.SelectView.QuickPlayButton.IsInteractable()));
+        Assert.True(RunUntilRealTime(() => home.SelectView.QuickPlayButton.IsInteractable()));
         home.SelectView.QuickPlayButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Play"), "the first race never loaded");
+        Assert.True(RunUntilRealTime(() => SceneManager.ActiveScene.Name == "Play"), "the first race never loaded");
 
         var results = WinAndWaitForResults();
         // The quick-start room is done with once the ending loops.
-        Assert.True(RunUntil(() => !service.InRoom), "the quick-start room was not left");
+        Assert.True(RunUntilRealTime(() => !service.InRoom), "the quick-start room was not left");
         results.OnPlayAgainButton.Invoke();
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home"));
+        Assert.True(RunUntilRealTime(() => SceneManager.ActiveScene.Name == "Home"));
         // A character the race unlocked is presented first; the next room comes once the player has seen it.
-        Assert.True(RunUntil(() =>
+        Assert.True(RunUntilRealTime(() =>
         {
             if (GameObject.FindObjectOfType<UnlockCharacterView>() is { IsShowing: true } unlock) unlock.LeaveButton.OnClick.Invoke();
             return service.InRoom;
         }), "no new room after Quick Play");
-        Assert.True(RunUntil(() => service.InRoom && GameObject.FindObjectOfType<RoomController>()?.MatchingDialog?.ActiveSelf == true),
+        Assert.True(RunUntilRealTime(() => service.InRoom && GameObject.FindObjectOfType<RoomController>()?.MatchingDialog?.ActiveSelf == true),
             $"no new room after Quick Play (state {service.State}):\n" + string.Join("\n", Logged.Select(l => l.Message).TakeLast(30)));
         Assert.Equal(JoinGameType.QuickStart, GameManager.I.Match.JoinGameType);
         Assert.False(GameManager.I.QuickStartPlayAgain);

@@ -36,19 +36,6 @@ public class StoreFlowTests : LobbyTestBase
         base.Dispose();
     }
 
-    /// <summary>Steps frames (game time runs ahead of the clock) until done or the real-time limit.</summary>
-    private static bool RunUntil(Func<bool> done, float realSeconds = 15f)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < realSeconds)
-        {
-            if (done()) return true;
-            Frame();
-            Thread.Sleep(1);
-        }
-        return done();
-    }
-
     private static HomeController Home => GameObject.FindObjectOfType<HomeController>()!;
 
     /// <summary>Quick play from the selection screen, alone: the room fills with bots and the race starts.</summary>
@@ -56,9 +43,9 @@ public class StoreFlowTests : LobbyTestBase
     {
         m_started = false;
         m_won = null;
-        Assert.True(RunUntil(() => Home.SelectView.QuickPlayButton.IsInteractable() && NetworkService.Current.InLobby), "the selection screen cannot start a race");
+        Assert.True(RunUntilRealTime(() => Home.SelectView.QuickPlayButton.IsInteractable() && NetworkService.Current.InLobby), "the selection screen cannot start a race");
         Home.SelectView.QuickPlayButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => m_started, 30f), "the race never started");
+        Assert.True(RunUntilRealTime(() => m_started, 30f), "the race never started");
         return GameManager.I.Match.Players.Single(p => p.IsPlayerAndMine);
     }
 
@@ -66,7 +53,7 @@ public class StoreFlowTests : LobbyTestBase
     public void Coins_won_in_a_race_buy_a_pet_in_the_store_and_the_next_race_runs_with_it()
     {
         SceneManager.LoadScene(SceneType.Home.ToString());
-        Assert.True(RunUntil(() => GameObject.FindObjectOfType<HomeController>()?.HomeView.PlayButton.IsInteractable() == true && NetworkService.Current.InLobby),
+        Assert.True(RunUntilRealTime(() => GameObject.FindObjectOfType<HomeController>()?.HomeView.PlayButton.IsInteractable() == true && NetworkService.Current.InLobby),
             "the title never came up connected");
         Assert.True(AdManager.I!.IsInitialized, "the advert service was not started with the home screen");
         Home.HomeView.PlayButton.OnClick.Invoke();
@@ -75,45 +62,45 @@ public class StoreFlowTests : LobbyTestBase
         var racer = QuickPlayRace();
         Assert.Equal(PetType.None, racer.PetType);
         DomainEvents.Raise(new RequestWinTheRace(racer));
-        Assert.True(RunUntil(() => m_won is not null), "nobody won");
+        Assert.True(RunUntilRealTime(() => m_won is not null), "nobody won");
         Assert.Equal(GameSettings.I.WinCoinAmount, App.I!.UserCoins);
         Button? Leave() => GameObject.Find(ResultsDisplay.LEAVE_BUTTON)?.GetComponent<Button>();
-        Assert.True(RunUntil(() => Leave()?.IsInteractable() == true && Leave()!.GameObject.ActiveInHierarchy), "no way out of the results");
+        Assert.True(RunUntilRealTime(() => Leave()?.IsInteractable() == true && Leave()!.GameObject.ActiveInHierarchy), "no way out of the results");
         Leave()!.OnClick.Invoke();
 
         // Back home, the win has unlocked a character: it is presented once, then the selection screen comes.
-        Assert.True(RunUntil(() => SceneManager.ActiveScene.Name == "Home" && Home.UnlockCharacterView!.IsShowing), "no unlock presentation");
+        Assert.True(RunUntilRealTime(() => SceneManager.ActiveScene.Name == "Home" && Home.UnlockCharacterView!.IsShowing), "no unlock presentation");
         var unlockCharacter = Home.UnlockCharacterView!;
         Assert.Equal(CharacterType.CalicoCat, unlockCharacter.CharacterType);
         Assert.Equal(ConditionStatus.Unlocked, PlayerRecordManager.CharacterConditionStatuses[CharacterType.CalicoCat]);
-        Assert.True(RunUntil(() => unlockCharacter.LeaveButton.IsInteractable()), "the presentation cannot be left");
+        Assert.True(RunUntilRealTime(() => unlockCharacter.LeaveButton.IsInteractable()), "the presentation cannot be left");
         unlockCharacter.LeaveButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => Home.SelectView.GameObject.ActiveInHierarchy), "not back on the selection screen");
+        Assert.True(RunUntilRealTime(() => Home.SelectView.GameObject.ActiveInHierarchy), "not back on the selection screen");
         Assert.False(PlayerRecordManager.NeedToPerformUnlockView());
 
         // The store: the pet the coins reach is marked new; buying it leaves nothing and presents the pet.
         Assert.True(Home.SelectView.StoreBadge.ActiveSelf);
         Home.SelectView.StoreButton.OnClick.Invoke();
         var store = Home.StoreView!;
-        Assert.True(RunUntil(() => store.GameObject.ActiveInHierarchy), "the store never opened");
+        Assert.True(RunUntilRealTime(() => store.GameObject.ActiveInHierarchy), "the store never opened");
         var cola = store.Cells.Single(c => c.Model.Type == PetType.Cola);
         Assert.True(cola.IsShowingBadge);
         cola.PurchaseButton.OnClick.Invoke();
         var dialog = GameObject.FindObjectOfType<PurchaseConfirmDialog>()!;
         dialog.PurchaseButton.OnClick.Invoke();
         var unlock = Home.UnlockPetView!;
-        Assert.True(RunUntil(() => unlock.IsShowing && unlock.ApplyButton.IsInteractable()), "the new pet was not presented");
+        Assert.True(RunUntilRealTime(() => unlock.IsShowing && unlock.ApplyButton.IsInteractable()), "the new pet was not presented");
         Assert.Equal(PetType.Cola, unlock.PetType);
         Assert.Equal(0, App.I.UserCoins);
         Assert.False(store.GameObject.ActiveSelf);
 
         // Applied from its presentation; the store comes back showing it applied.
         unlock.ApplyButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => store.GameObject.ActiveInHierarchy && !unlock.GameObject.ActiveSelf), "the store did not come back");
+        Assert.True(RunUntilRealTime(() => store.GameObject.ActiveInHierarchy && !unlock.GameObject.ActiveSelf), "the store did not come back");
         Assert.Equal(PetType.Cola, GameManager.I.PetType);
         Assert.Equal(Text(LocaleStringKey.Applied), cola.ApplyCaption);
         store.CancelButton.OnClick.Invoke();
-        Assert.True(RunUntil(() => !store.GameObject.ActiveSelf), "the store never closed");
+        Assert.True(RunUntilRealTime(() => !store.GameObject.ActiveSelf), "the store never closed");
         Assert.Equal(PetType.Cola, Home.SelectView.Figure.PetType);
 
         // The next race: the racer has the pet, and the room was told.
