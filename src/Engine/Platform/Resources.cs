@@ -56,6 +56,28 @@ public static class Resources
     public static string AssetFilePath(string path) =>
         Path.Combine(Application.ContentRoot, "Resources", Normalize(path) + ".json");
 
+    /// <summary>
+    /// Reads and deserialises the JSON asset at <paramref name="path"/> once on a worker and throws the result away:
+    /// the first deserialisation of a type builds its serialiser metadata and compiles its code, which costs
+    /// milliseconds per type; doing that ahead leaves the real load, later on the main thread, only the parsing.
+    /// Nothing is registered or cached by path, so the asset is still loaded exactly as <see cref="Load{T}"/> does.
+    /// </summary>
+    public static Task WarmUpJson<T>(string path) where T : class
+    {
+        var file = AssetFilePath(path);
+        return Task.Run(() =>
+        {
+            try
+            {
+                if (File.Exists(file)) JsonSerializer.Deserialize<T>(File.ReadAllText(file), JsonAssets.Options);
+            }
+            catch (Exception e) when (e is JsonException or IOException or NotSupportedException or InvalidOperationException)
+            {
+                // Only speed is lost: the real load reports a broken asset itself.
+            }
+        });
+    }
+
     private static T? LoadJson<T>(string path) where T : class
     {
         var file = AssetFilePath(path);

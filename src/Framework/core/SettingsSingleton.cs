@@ -19,6 +19,9 @@ public abstract class SettingsSingleton<T> where T : SettingsSingleton<T>, new()
 
     public static void Load() => _ = I;
 
+    /// <summary>Compiles the asset's loading on a worker ahead of its first use (<see cref="Resources.WarmUpJson{T}"/>).</summary>
+    public static Task WarmUp() => Resources.WarmUpJson<T>(new T().AssetPath());
+
     /// <summary>Forgets the instance, so that the next access loads the asset again.</summary>
     public static void Unload() => m_instance = null;
 

@@ -12,6 +12,8 @@ public static class GameSetup
     /// <returns>The match context, installed as <c>GameManager.I.Match</c>.</returns>
     public static MatchContext Install(IRoomService? room = null)
     {
+        // First, so that the workers are done before the first screen or race asks for the settings.
+        SettingsWarmUp.Start();
         var match = new MatchContext(room ?? new OfflineRoomService(), new MatchScene()) { Keyboard = new EngineKeyboardState(), Gamepad = new EngineGamepad() };
         GameManager.I.Match = match;
         // The player's volumes, language and window before the first screen is built.
