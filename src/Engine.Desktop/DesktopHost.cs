@@ -53,6 +53,12 @@ public sealed class DesktopHost : Game
             HardwareModeSwitch = false,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // MonoGame clears a back buffer that discards its contents whenever it is bound again, and every frame
+        // binds it after drawing into its target: with no window to show (offscreen) that clear was a second
+        // scene a frame for the software rasteriser, started and waited for on the main thread. Present
+        // clears the back buffer itself before it draws the frame.
+        m_graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         // Real-time play runs at 60 Hz (Xvfb and some drivers have no vertical sync to pace us);
         // screenshots and benchmarks step as fast as they can.
         IsFixedTimeStep = realTime;
