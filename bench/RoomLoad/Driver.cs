@@ -80,7 +80,8 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
             return null;
         }
         int port = int.Parse(first.Split(' ')[1]);
-        server.ErrorDataReceived += (_, _) => { };
+        // The server's own log lines (throttled: refusals, timeouts) say why a run went wrong.
+        server.ErrorDataReceived += (_, e) => { if (e.Data != null) Console.Error.WriteLine($"  {name}: {e.Data}"); };
         server.BeginErrorReadLine();
         new Thread(() =>
         {
@@ -159,7 +160,8 @@ public sealed class Driver(int rooms, int workers, int players, int rate, double
                 read = (b.Values[readKey] - a.Values[readKey]) / dt;
                 rates = b.Values.ContainsKey("datagramsRecv")
                     ? $"datagrams in {Rate("datagramsRecv")}, out {Rate("datagramsSent")}, messages in {Rate("recv")}, out {Rate("sent")}, dropped {Rate("dropped")}, " +
-                      $"server thread busy {(b.Values["pollMs"] - a.Values["pollMs"] + b.Values["tickMs"] - a.Values["tickMs"]) / dt / 10:F0}% (reading {(b.Values["pollMs"] - a.Values["pollMs"]) / dt / 10:F0}%)"
+                      $"server thread busy {(b.Values["pollMs"] - a.Values["pollMs"] + b.Values["tickMs"] - a.Values["tickMs"]) / dt / 10:F0}% (reading {(b.Values["pollMs"] - a.Values["pollMs"]) / dt / 10:F0}%)" +
+                      (b.Values.ContainsKey("pathClients") ? $", on the stream path {b.Values["pathClients"]:F0} clients, {Rate("pathIn")} in ({Rate("pathReadCalls")} reads), refused {Rate("pathRefused")}, {Rate("pathWriteCalls")} writes" : "")
                     : $"datagrams in {Rate("recv")}, messages forwarded {Rate("sent")} (the transport merges those to one client between its updates)";
             }
             const int IP_UDP = 28;

@@ -6,4 +6,10 @@ public interface IServerTransport
     /// <summary>One datagram (an envelope) to a client: reliable and ordered on <paramref name="channel"/>, or unreliable.</summary>
     void Send(int clientId, byte channel, ReadOnlySpan<byte> datagram, bool reliable);
     void Disconnect(int clientId);
+
+    /// <summary>
+    /// The stream path offered to a connection: the port and a new secret token, which the client proves on that port;
+    /// null where the transport has none (the client's unreliable traffic then stays on its connection).
+    /// </summary>
+    (int Port, ulong Token)? OfferStreamPath(int clientId) => null;
 }

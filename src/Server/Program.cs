@@ -97,7 +97,9 @@ public static class Program
                 $"datagramsRecv={m.DatagramsReceived} datagramsSent={m.DatagramsSent} bytesRecv={m.BytesReceived} bytesSent={m.BytesSent} " +
                 $"netIn={netIn} netOut={netOut} packetsIn={packetsIn} packetsOut={packetsOut} dropped={m.MessagesDropped} " +
                 $"refused={core.Log.Count("refused connections (handshakes too fast)") + core.Log.Count("refused connections (too many connections from the address)") + core.Log.Count("refused connections (server full)")} " +
-                $"addresses={server.Transport.TrackedAddresses} pollMs={m.PollTicks * 1000 / Stopwatch.Frequency} tickMs={m.TickTicks * 1000 / Stopwatch.Frequency}";
+                $"addresses={server.Transport.TrackedAddresses} pollMs={m.PollTicks * 1000 / Stopwatch.Frequency} tickMs={m.TickTicks * 1000 / Stopwatch.Frequency} " +
+                $"pathClients={server.Transport.StreamPathClients} pathIn={m.StreamPathDatagrams} pathRefused={m.StreamPathRefused} " +
+                $"pathReadCalls={server.Transport.StreamPathCalls.ReceiveCalls} pathWriteCalls={server.Transport.StreamPathCalls.SendCalls}";
         });
         string httpStatus = http.Status.Length > 0 ? " " + http.Status : "";
         Console.WriteLine($"{status}{httpStatus} cpuMs={process.TotalProcessorTime.TotalMilliseconds:F0} rssBytes={process.WorkingSet64} heapBytes={GC.GetTotalMemory(fullGc)}");

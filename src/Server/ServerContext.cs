@@ -5,6 +5,7 @@ public sealed class ServerContext
 {
     public ServerContext(IServerTransport transport, string region, ServerSettings settings, Func<double> clock, Action<string> log)
     {
+        Transport = transport;
         Region = region;
         Settings = settings;
         Clock = clock;
@@ -13,6 +14,7 @@ public sealed class ServerContext
         Log = new ThrottledLog(log, clock, settings.LogSummarySeconds);
     }
 
+    public IServerTransport Transport { get; }
     public string Region { get; }
     public ServerSettings Settings { get; }
     public Func<double> Clock { get; }

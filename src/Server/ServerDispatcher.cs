@@ -77,6 +77,8 @@ public sealed class ServerDispatcher(ServerContext context)
         session.Nickname = hello.Nickname;
         session.IsWelcomed = true;
         m_output.Control(session, new WelcomeMessage(session.Id, context.Region, context.ContentPort));
+        if (context.Transport.OfferStreamPath(session.Id) is { } path)
+            m_output.Control(session, new StreamPathOfferMessage(session.Id, path.Port, path.Token));
     }
 
     private void HandleSetNickname(ClientSession session, in SetNicknameMessage message)

@@ -16,6 +16,8 @@ public sealed class ServerMetrics
     public long StreamBlocksRelayed;
     /// <summary>Unreliable messages too big for a datagram; the client never sends such, so this stays 0.</summary>
     public long UnreliableTooBig;
+    /// <summary>Datagrams taken from the stream path, and those refused there (malformed, a wrong token or address, replayed).</summary>
+    public long StreamPathDatagrams, StreamPathRefused;
     public long ObjectsRefused;
     public long CodeGuessesRefused;
     /// <summary>Stopwatch ticks the server thread spent applying what the sockets read, and ticking (for the status line's busy figures).</summary>

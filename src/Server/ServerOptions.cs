@@ -20,6 +20,8 @@ public sealed class ServerOptions
         new("--status", "SECONDS", "print a STATUS line this often (default 0: never)", (o, v) => o.StatusSeconds = ParseDouble("--status", v, 0, 86400)),
         new("--tick-rate", "PER_SECOND", $"server ticks per second; each sends a client its tick's messages in one datagram (default {ServerSettings.Default.TickRate})",
             (o, v) => o.Settings = o.Settings with { TickRate = ParseInt("--tick-rate", v, 1, 1000) }),
+        new("--stream-port", "PORT", "UDP port of the stream path (0: any free one, the default; -1: none, streams ride the connection)",
+            (o, v) => o.Settings = o.Settings with { StreamPort = ParseInt("--stream-port", v, -1, 65535) }),
         new("--socket-threads", "N", $"sockets sharing the port, each with a thread of its own (Linux; default {ServerSettings.Default.SocketThreads})",
             (o, v) => o.Settings = o.Settings with { SocketThreads = ParseInt("--socket-threads", v, 1, 64) }),
         new("--max-players", "N", $"largest room (default {ProtocolLimits.DEFAULT_MAX_PLAYERS}, at most {ProtocolLimits.MAX_PLAYERS_PER_ROOM})",

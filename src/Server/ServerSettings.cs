@@ -21,6 +21,15 @@ public sealed record ServerSettings
     /// each way (500 rooms of four at 60/s); more threads carry more but spend more per datagram.
     /// </summary>
     public int SocketThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>
+    /// The UDP port of the stream path (0: any free one, told to each client; -1: none). Clients that reach it send
+    /// their streams there and hear the others' from there, read and written many datagrams per system call, so a
+    /// datagram costs the server a fraction of what it costs through the connection's transport; a client that cannot
+    /// reach it keeps streaming over its connection.
+    /// </summary>
+    public int StreamPort { get; init; }
+    /// <summary>The stream path uses the batched system calls where there are any (Linux); false: one datagram per call.</summary>
+    public bool BatchedStreamPath { get; init; } = true;
     /// <summary>The largest room; a room asked for more is refused, one asked for 0 gets this size.</summary>
     public int MaxPlayersPerRoom { get; init; } = ProtocolLimits.DEFAULT_MAX_PLAYERS;
     /// <summary>Connections the server holds at once.</summary>

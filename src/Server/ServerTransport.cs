@@ -29,6 +29,11 @@ public sealed class ServerTransport : IServerTransport
     private readonly System.Collections.Concurrent.ConcurrentQueue<(string? Kind, string Line)> m_notes = new();
     private int m_peerCount;
     private ServerCore? m_core;
+    // The stream path: its socket (null when there is none), each connection's state, the tick's sends, the reads taken.
+    private StreamPathSocket? m_streamSocket;
+    private readonly StreamPaths m_paths = new();
+    private readonly RecordBuffer m_streamPending = new(256 * 1024);
+    private readonly RecordBuffer m_streamTaken = new(256 * 1024);
 
     public ServerTransport(TransportSettings settings, ServerSettings limits, Func<double> clock, Action<string> log)
     {
@@ -40,11 +45,25 @@ public sealed class ServerTransport : IServerTransport
     }
 
     public int Port => m_shards.Length > 0 ? m_shards[0].Manager.LocalPort : 0;
+    /// <summary>The stream path's port; 0 when there is none.</summary>
+    public int StreamPort => m_streamSocket?.Port ?? 0;
+    /// <summary>Whether the stream path reads and writes in batches (false: one datagram per system call, or no path).</summary>
+    public bool IsStreamPathBatched => m_streamSocket?.IsBatched ?? false;
+    /// <summary>Connections whose streams go down the stream path (server thread).</summary>
+    public int StreamPathClients => m_paths.DownCount;
+    /// <summary>The stream path's system calls to read and to write.</summary>
+    public (long ReceiveCalls, long SendCalls) StreamPathCalls => m_streamSocket?.Calls ?? (0, 0);
     public int SocketCount => m_shards.Length;
     /// <summary>With <see cref="ServerSettings.CountTransportBytes"/>: what the sockets sent and received, the transport's headers included.</summary>
-    public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) TransportCounts =>
-        (m_shards.Sum(s => s.Manager.Statistics.BytesReceived), m_shards.Sum(s => s.Manager.Statistics.BytesSent),
-            m_shards.Sum(s => s.Manager.Statistics.PacketsReceived), m_shards.Sum(s => s.Manager.Statistics.PacketsSent));
+    public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) TransportCounts
+    {
+        get
+        {
+            var path = m_streamSocket?.Counts ?? default;
+            return (m_shards.Sum(s => s.Manager.Statistics.BytesReceived) + path.BytesIn, m_shards.Sum(s => s.Manager.Statistics.BytesSent) + path.BytesOut,
+                m_shards.Sum(s => s.Manager.Statistics.PacketsReceived) + path.PacketsIn, m_shards.Sum(s => s.Manager.Statistics.PacketsSent) + path.PacketsOut);
+        }
+    }
     public int PeerCount => Volatile.Read(ref m_peerCount);
     public int TrackedAddresses
     {
@@ -96,12 +115,28 @@ public sealed class ServerTransport : IServerTransport
         m_pending = shards.Select(_ => new RecordBuffer()).ToArray();
         foreach (var shard in shards)
             shard.Start();
+        if (m_limits.StreamPort >= 0)
+        {
+            try
+            {
+                m_streamSocket = new StreamPathSocket(IPAddress.Parse(address), m_limits.StreamPort, m_limits.BatchedStreamPath);
+                m_streamSocket.Start();
+            }
+            catch (SocketException e)
+            {
+                // Without the path every client streams over its connection, as a client does that cannot reach it.
+                m_log($"[server] no stream path: cannot bind UDP {address}:{m_limits.StreamPort} ({e.SocketErrorCode}); streams ride the connections");
+                m_streamSocket = null;
+            }
+        }
     }
 
     public void Stop()
     {
         foreach (var shard in m_shards)
             shard.Stop();
+        m_streamSocket?.Stop();
+        m_streamSocket = null;
     }
 
     /// <summary>Server thread: applies what the sockets have read (requests screened, connects, datagrams, disconnects) in the order each socket read it; false when they had read nothing.</summary>
@@ -125,15 +160,20 @@ public sealed class ServerTransport : IServerTransport
                         if (record.ClientId >= m_generations.Length)
                             Array.Resize(ref m_generations, Math.Max(m_generations.Length * 2, record.ClientId + 1));
                         m_generations[record.ClientId] = record.Generation;
-                        core.OnConnected(record.ClientId, new IPAddress(record.Payload));
+                        var address = new IPAddress(record.Payload);
+                        m_paths.Connected(record.ClientId, BatchSocket.AddressOf(address));
+                        core.OnConnected(record.ClientId, address);
                         break;
                     case RecordBuffer.Kind.Disconnected:
+                        m_paths.Disconnected(record.ClientId);
                         core.OnDisconnected(record.ClientId);
                         break;
                 }
             }
             m_taken.Clear();
         }
+        if (m_streamSocket != null)
+            any |= PollStreamPath(core);
         while (m_notes.TryDequeue(out var note))
         {
             if (note.Kind != null)
@@ -146,17 +186,76 @@ public sealed class ServerTransport : IServerTransport
         return any;
     }
 
+    /// <summary>Applies the stream path's datagrams that pass the checks; the rest are counted and dropped.</summary>
+    private bool PollStreamPath(ServerCore core)
+    {
+        m_streamSocket!.TakeRead(m_streamTaken);
+        if (m_streamTaken.IsEmpty)
+            return false;
+        int offset = 0;
+        while (m_streamTaken.TryRead(ref offset, out var record))
+        {
+            int port = record.Payload[0] | record.Payload[1] << 8;
+            uint address = (uint)record.Generation;
+            switch (m_paths.Check(record.Payload[StreamPathSocket.PORT_BYTES..], address, port, out int clientId, out var payload, out string reason))
+            {
+                case StreamPaths.Verdict.Data:
+                    core.Metrics.StreamPathDatagrams++;
+                    core.OnReceive(clientId, payload);
+                    break;
+                case StreamPaths.Verdict.Answer:
+                    core.Metrics.StreamPathDatagrams++;
+                    QueueOnPath(clientId, ReadOnlySpan<byte>.Empty);
+                    break;
+                case StreamPaths.Verdict.Taken:
+                    core.Metrics.StreamPathDatagrams++;
+                    break;
+                default:
+                    core.Metrics.StreamPathRefused++;
+                    core.Log.Write("refused stream datagrams", $"[server] refused a stream datagram from {new IPAddress(address)}:{port}: {reason}");
+                    break;
+            }
+        }
+        m_streamTaken.Clear();
+        return true;
+    }
+
+    /// <summary>A datagram down a connection's stream path: the token's tag, then <paramref name="envelope"/>; false when the path has no address yet.</summary>
+    private bool QueueOnPath(int clientId, ReadOnlySpan<byte> envelope)
+    {
+        if (!m_paths.TryRoute(clientId, out uint address, out int port, out ulong token))
+            return false;
+        var payload = m_streamPending.Add(RecordBuffer.Kind.Send, clientId, (int)address,
+            StreamPathSocket.PORT_BYTES + StreamPathDatagram.DOWN_HEADER_BYTES + envelope.Length);
+        payload[0] = (byte)port;
+        payload[1] = (byte)(port >> 8);
+        StreamPathDatagram.WriteDown(payload[StreamPathSocket.PORT_BYTES..], token);
+        envelope.CopyTo(payload[(StreamPathSocket.PORT_BYTES + StreamPathDatagram.DOWN_HEADER_BYTES)..]);
+        return true;
+    }
+
     /// <summary>Server thread: hands the tick's sends to the sockets' threads, which push them out now; the transport merges each peer's into as few datagrams as fit.</summary>
     public void Flush()
     {
         for (int i = 0; i < m_shards.Length; i++)
             m_shards[i].Hand(m_pending[i]);
+        m_streamSocket?.Hand(m_streamPending);
+    }
+
+    (int Port, ulong Token)? IServerTransport.OfferStreamPath(int clientId)
+    {
+        if (m_streamSocket == null)
+            return null;
+        ulong token = m_paths.Offer(clientId);
+        return token == 0 ? null : (m_streamSocket.Port, token);
     }
 
     private int GenerationOf(int clientId) => (uint)clientId < (uint)m_generations.Length ? m_generations[clientId] : 0;
 
     void IServerTransport.Send(int clientId, byte channel, ReadOnlySpan<byte> datagram, bool reliable)
     {
+        if (!reliable && m_paths.IsDown(clientId) && QueueOnPath(clientId, datagram))
+            return;
         if (clientId >= 0 && m_pending.Length > 0)
             m_pending[clientId % m_pending.Length].Add(RecordBuffer.Kind.Send, clientId, GenerationOf(clientId), datagram, channel, reliable);
     }

@@ -13,11 +13,15 @@ public class RoomEndToEndTests(ITestOutputHelper output)
     private static Dictionary<string, string> Pairs(string line) =>
         line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(p => p.Split('=')).ToDictionary(p => p[0], p => p[1]);
 
-    [Fact]
-    public void FourClientProcessesAgreeOnStreamedValuesAndSurviveTheMasterBeingKilled()
+    /// <summary>With the stream path (the clients' streams ride the server's stream port) and without it (they ride their connections).</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FourClientProcessesAgreeOnStreamedValuesAndSurviveTheMasterBeingKilled(bool streamPath)
     {
         var clock = Stopwatch.StartNew();
-        using var server = new ChildProcess("server", BuildOutputs.ServerDll, "--port 0 --address 127.0.0.1 --region e2e", clock);
+        using var server = new ChildProcess("server", BuildOutputs.ServerDll,
+            $"--port 0 --address 127.0.0.1 --region e2e --status 0.5 {(streamPath ? "" : "--stream-port -1")}", clock);
         int port = int.Parse(server.WaitFor("LISTENING", 15000).Line.Split(' ')[1]);
         string room = Random.Shared.Next(100, 1000).ToString();
 
@@ -43,6 +47,16 @@ public class RoomEndToEndTests(ITestOutputHelper output)
             Assert.All(sent, s => Assert.InRange(s, STREAM_SECONDS * 60 * 8 / 10, STREAM_SECONDS * 60 * 12 / 10));
             Assert.Equal(sent.OrderBy(x => x), values.Values.Where(v => v > 0).OrderBy(x => x));
             Assert.Contains(-sent[0], values.Values);
+
+            // The streams went the way the server offered: all four clients on the stream path, nothing refused there.
+            Thread.Sleep(600);
+            var status = Pairs(server.Output.Split('\n').Last(l => l.StartsWith("STATUS", StringComparison.Ordinal)));
+            Assert.Equal(streamPath ? PLAYERS : 0, int.Parse(status["pathClients"]));
+            Assert.Equal("0", status["pathRefused"]);
+            if (streamPath)
+                Assert.InRange(long.Parse(status["pathIn"]), sent.Sum() * 8 / 10, long.MaxValue);
+            else
+                Assert.Equal("0", status["pathIn"]);
 
             // Kill the master's process: the others see the switch within the disconnect timeout, and the new master drives the room object.
             foreach (var client in clients)

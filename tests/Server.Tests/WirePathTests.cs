@@ -145,7 +145,8 @@ public class WirePathTests
         using var relay = new NetRelay.UdpRelay(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, cluster.Server.Port));
         var datagrams = new System.Collections.Concurrent.ConcurrentQueue<byte[]>();
         relay.FromClient += (_, data) => datagrams.Enqueue(data);
-        var client = new NetworkService(manualMode: true) { NickName = "frame", ServerPort = relay.Port };
+        // The relay sees the connection only: the streams ride it when the client takes no stream path.
+        var client = new NetworkService(TransportSettings.Default with { StreamPath = false }, manualMode: true) { NickName = "frame", ServerPort = relay.Port };
         cluster.Clients.Add(client);
         Assert.True(client.ConnectUsingSettings());
         cluster.PumpUntil(() => client.IsConnectedAndReady, "connect");

@@ -44,6 +44,8 @@ public ref struct WireReader
 
     public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
+    public ulong ReadUInt64() => BinaryPrimitives.ReadUInt64LittleEndian(Take(8));
+
     public void Skip(int count) => Take(count);
 
     public MessageType ReadType() => (MessageType)ReadByte();

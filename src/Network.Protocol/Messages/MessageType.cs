@@ -46,4 +46,5 @@ public enum MessageType : byte
     LeftRoom = 83,
     Pong = 84,
     PlayerNicknameChanged = 85,
+    StreamPathOffer = 86,
 }

@@ -9,11 +9,14 @@ public sealed record TransportSettings
     public static TransportSettings Default { get; } = new();
 
     /// <summary>Sent with every connection request; also the protocol's version: a client of another version is refused.</summary>
-    public string ConnectionKey { get; init; } = "YolkRush.Room.3";
+    public string ConnectionKey { get; init; } = "YolkRush.Room.4";
     /// <summary>A peer silent this long is gone (the transport's own keep-alives count).</summary>
     public int DisconnectTimeoutMs { get; init; } = 2500;
     /// <summary>The transport's own update period; sends are pushed sooner by an explicit flush.</summary>
     public int UpdateTimeMs { get; init; } = 15;
+
+    /// <summary>The client takes the server's offer of a stream path for its unreliable traffic; false: it always rides the connection.</summary>
+    public bool StreamPath { get; init; } = true;
 
     /// <summary>Requests to the server, and the server's answers that concern only the receiver (welcome, lobby, join answers).</summary>
     public const byte CONTROL_CHANNEL = 0;

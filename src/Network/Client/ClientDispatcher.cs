@@ -32,6 +32,8 @@ internal sealed class ClientDispatcher
     }
 
     public bool IsRunning { get; set; } = true;
+    /// <summary>The server offered a stream path (the transport takes it up).</summary>
+    public Action<StreamPathOfferMessage>? StreamPathOffered { get; set; }
     public long MessagesReceived { get; private set; }
     public long BytesReceived { get; private set; }
 
@@ -167,6 +169,7 @@ internal sealed class ClientDispatcher
             case MessageType.InstantiateRefused: m_state.ApplyInstantiateRefused(Read<InstantiateRefusedMessage>(ref r)); break;
             case MessageType.DestroyEvent: m_state.ApplyDestroy(Read<DestroyEventMessage>(ref r)); break;
             case MessageType.StreamEvent: ApplyStream(ref r); break;
+            case MessageType.StreamPathOffer: StreamPathOffered?.Invoke(Read<StreamPathOfferMessage>(ref r)); break;
             case MessageType.Pong: m_state.ApplyPong(m_clock.Elapsed.TotalSeconds - Read<PongMessage>(ref r).ClientTime); break;
             default: throw new ProtocolException($"unexpected message type {(byte)type}");
         }

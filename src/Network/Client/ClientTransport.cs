@@ -36,12 +36,15 @@ internal sealed class ClientTransport : INetEventListener
     private bool m_userDisconnect;
     private bool m_peerConnected;
     private long m_lastManualUpdate;
+    private ClientStreamPath? m_path;
+    private readonly Action<ReadOnlySpan<byte>> m_deliverFromPath;
 
     public ClientTransport(IClientTransportEvents events, TransportSettings settings, bool manualMode)
     {
         m_events = events;
         m_settings = settings;
         m_manualMode = manualMode;
+        m_deliverFromPath = datagram => m_events.OnTransportReceived(datagram, TransportSettings.CONTROL_CHANNEL, reliable: false);
     }
 
     public bool IsRunning => m_manager != null;
@@ -49,10 +52,16 @@ internal sealed class ClientTransport : INetEventListener
     public bool EnableStatistics { get; set; }
     /// <summary>The local address to send from (load runs spread their clients over loopback addresses); null: any.</summary>
     public System.Net.IPAddress? LocalAddress { get; set; }
-    public long BytesSent => m_manager?.Statistics.BytesSent ?? 0;
-    public long BytesReceived => m_manager?.Statistics.BytesReceived ?? 0;
-    public long PacketsSent => m_manager?.Statistics.PacketsSent ?? 0;
-    public long PacketsReceived => m_manager?.Statistics.PacketsReceived ?? 0;
+    public long BytesSent => (m_manager?.Statistics.BytesSent ?? 0) + (m_path?.BytesSent ?? 0);
+    public long BytesReceived => (m_manager?.Statistics.BytesReceived ?? 0) + (m_path?.BytesReceived ?? 0);
+    public long PacketsSent => (m_manager?.Statistics.PacketsSent ?? 0) + (m_path?.PacketsSent ?? 0);
+    public long PacketsReceived => (m_manager?.Statistics.PacketsReceived ?? 0) + (m_path?.PacketsReceived ?? 0);
+    /// <summary>Whether the unreliable traffic rides the stream path now (the server answered on it).</summary>
+    public bool IsStreamPathUp => m_path?.IsUp ?? false;
+    /// <summary>Datagrams that came to the stream path without the connection's tag, dropped.</summary>
+    public long StreamPathDropped => m_path?.Dropped ?? 0;
+    /// <summary>Tests: a port to greet instead of the one the server offers (a path that cannot be reached).</summary>
+    internal int StreamPortOverride { get; set; }
     public int RoundTripTime => m_peer?.RoundTripTime ?? 0;
     /// <summary>Why and how the last connection ended, as the transport saw it (diagnostics).</summary>
     public string LastDisconnectDetail { get; private set; } = "";
@@ -65,6 +74,7 @@ internal sealed class ClientTransport : INetEventListener
 
     private bool Start(string host, int port)
     {
+        ClosePath();
         m_host = host;
         m_port = port;
         m_manager = new NetManager(this)
@@ -112,6 +122,30 @@ internal sealed class ClientTransport : INetEventListener
         manager.Stop();
         m_manager = null;
         m_peer = null;
+        ClosePath();
+    }
+
+    /// <summary>Takes the server's offer of a stream path: greets its port, and sends the unreliable traffic there once it answers.</summary>
+    public void OpenStreamPath(in StreamPathOfferMessage offer)
+    {
+        ClosePath();
+        if (!m_settings.StreamPath || m_peer is not { ConnectionState: ConnectionState.Connected } peer)
+            return;
+        try
+        {
+            m_path = new ClientStreamPath(peer.Address, StreamPortOverride > 0 ? StreamPortOverride : offer.Port, LocalAddress, offer.ClientId, offer.Token,
+                m_clock.Elapsed.TotalSeconds);
+        }
+        catch (SocketException e)
+        {
+            Console.Error.WriteLine($"[network] no stream path ({e.SocketErrorCode}); streams stay on the connection");
+        }
+    }
+
+    private void ClosePath()
+    {
+        m_path?.Dispose();
+        m_path = null;
     }
 
     public void Poll()
@@ -125,6 +159,7 @@ internal sealed class ClientTransport : INetEventListener
             m_lastManualUpdate = now;
         }
         m_manager?.PollEvents();
+        m_path?.Poll(m_clock.Elapsed.TotalSeconds, m_deliverFromPath);
     }
 
     /// <summary>Pushes the sends queued so far to the socket now instead of at the transport's next update.</summary>
@@ -147,6 +182,8 @@ internal sealed class ClientTransport : INetEventListener
 
     public void SendUnreliable(ReadOnlySpan<byte> datagram)
     {
+        if (CanSend && m_path != null && m_path.TrySend(datagram))
+            return;
         if (CanSend)
             m_peer!.Send(datagram, TransportSettings.CONTROL_CHANNEL, DeliveryMethod.Unreliable);
     }
@@ -183,6 +220,7 @@ internal sealed class ClientTransport : INetEventListener
         var manager = m_manager;
         m_manager = null;
         m_peer = null;
+        ClosePath();
         // Stopping inside the manager's own callback is allowed; it only ends its threads.
         manager?.Stop();
         m_events.OnTransportDisconnected(cause);

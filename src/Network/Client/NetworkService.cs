@@ -36,7 +36,7 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     {
         m_transport = new ClientTransport(this, settings, manualMode);
         m_state = new ClientRoomState(this, m_callbacks);
-        m_dispatcher = new ClientDispatcher(m_state, m_clock);
+        m_dispatcher = new ClientDispatcher(m_state, m_clock) { StreamPathOffered = offer => m_transport.OpenStreamPath(offer) };
     }
 
     /// <summary>The process-wide service the game talks to.</summary>
@@ -71,6 +71,16 @@ public sealed class NetworkService : IDisposable, IClientTransportEvents, IRoomR
     public long TransportBytesReceived => m_transport.BytesReceived;
     public long TransportPacketsSent => m_transport.PacketsSent;
     public long TransportPacketsReceived => m_transport.PacketsReceived;
+    /// <summary>Whether this client's streams ride the server's stream path (else its connection).</summary>
+    public bool IsStreamPathUp => m_transport.IsStreamPathUp;
+    /// <summary>Datagrams that came to the stream path without this connection's tag, dropped.</summary>
+    public long StreamPathDropped => m_transport.StreamPathDropped;
+    /// <summary>Tests: greet this port instead of the one the server offers (a stream path that cannot be reached).</summary>
+    internal int StreamPortOverride
+    {
+        get => m_transport.StreamPortOverride;
+        set => m_transport.StreamPortOverride = value;
+    }
 
     /// <summary>Loads a scene by name; set by the engine side. Used by <see cref="LoadLevel"/> and scene synchronisation.</summary>
     public Action<string>? LevelLoader
