@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Orvane;
 
 /// <summary>
@@ -77,7 +78,18 @@ public static class BotName
     public static string Reverse(string name)
     {
         if (name.Length == 0) return name;
-        var letters = name.ToLower(CultureInfo.InvariantCulture).ToCharArray();
+        char[] letters;
+        if (Ascii.IsValid(name))
+        {
+            // The pool is plain ASCII, cased without the culture tables: the first culture-aware casing of a process
+            // loads the ICU libraries, about ten milliseconds in the middle of the first race's start.
+            letters = new char[name.Length];
+            Ascii.ToLower(name, letters, out _);
+            Array.Reverse(letters);
+            if (char.IsAsciiLetterLower(letters[0])) letters[0] = (char)(letters[0] - ('a' - 'A'));
+            return new string(letters);
+        }
+        letters = name.ToLower(CultureInfo.InvariantCulture).ToCharArray();
         Array.Reverse(letters);
         letters[0] = char.ToUpper(letters[0], CultureInfo.InvariantCulture);
         return new string(letters);

@@ -230,6 +230,9 @@ public class BotRosterTests : GameTestBase
     [InlineData("Yuna", "Anuy")]
     [InlineData("Temuulen", "Neluumet")]
     [InlineData("A", "A")]
+    [InlineData("a", "A")]
+    [InlineData("Émile", "Elimé")]
+    [InlineData("Zoë", "Ëoz")]
     public void A_reversed_nickname_keeps_exactly_one_capital_the_first(string name, string reversed) =>
         Assert.Equal(reversed, BotName.Reverse(name));
 
