@@ -46,6 +46,13 @@ public sealed class Animator : Behaviour
 
     public int LayerCount => m_layers.Length;
 
+    /// <summary>
+    /// The clips only show and move drawing that no rule reads: while frames are not drawn
+    /// (<see cref="EngineLoop.RenderEnabled"/> off, as in headless runs) states, times, transitions and events run as
+    /// always but the clips are not applied to the objects; the next drawn frame applies the current state's clip.
+    /// </summary>
+    public bool SamplesOnlyWhenDrawn { get; set; }
+
     /// <summary>Registers the handler of one event function name (replacing any earlier one); receivers on the object still get the event.</summary>
     public void AddEventHandler(string functionName, Action<AnimationEvent> handler) => m_eventHandlers[functionName] = handler;
 
@@ -297,6 +304,7 @@ public sealed class Animator : Behaviour
 
     private void Sample(LayerRun run)
     {
+        if (SamplesOnlyWhenDrawn && !EngineLoop.RenderEnabled) return;
         var state = run.State;
         if (state?.Clip is not { Tracks.Count: > 0 } clip) return;
         float norm = NormalizedTimeOf(run);

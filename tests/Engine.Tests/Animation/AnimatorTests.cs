@@ -177,6 +177,50 @@ public class AnimatorTests : EngineTestBase
     }
 
     [Fact]
+    public void An_animator_for_drawing_only_runs_states_and_events_undrawn_and_applies_its_clip_on_the_next_drawn_frame()
+    {
+        var bob = new AnimationClipAsset("Bob", 1f)
+            .Add(new ScaleTrack("", (0f, Vector3.One), (1f, new Vector3(3, 3, 1))))
+            .Add(new ActiveTrack("Face", (0f, false), (0.5f, true)))
+            .AddEvent(0.5f, "Step");
+        var duck = new AnimationClipAsset("Duck", 1f).Add(new ScaleTrack("", (0f, new Vector3(1, 0.5f, 1))));
+        var c = new AnimatorController();
+        c.AddState("Bob", 1f, clip: bob);
+        c.AddState("Duck", 1f, clip: duck);
+        c.AddTransition("Bob", "Duck").WithExitTime(1f);
+        var root = new GameObject("racer");
+        var face = new GameObject("Face", root.Transform);
+        var receiver = root.AddComponent<Receiver>();
+        var a = root.AddComponent<Animator>();
+        a.SamplesOnlyWhenDrawn = true;
+        a.Controller = c;
+        Assert.False(face.ActiveSelf);
+
+        EngineLoop.RenderEnabled = false;
+        Frame(0.25f);
+        Frame(0.25f);
+        Frame(0.25f);
+        Assert.Equal(Vector3.One, root.Transform.LocalScale);
+        Assert.False(face.ActiveSelf);
+        Assert.Equal(0.75f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 4);
+        Assert.Equal(new[] { "Step:@2" }, receiver.Calls);
+        Run(0.5f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Duck"));
+        Assert.Equal(Vector3.One, root.Transform.LocalScale);
+
+        EngineLoop.RenderEnabled = true;
+        Frame(0.25f);
+        Assert.Equal(new Vector3(1, 0.5f, 1), root.Transform.LocalScale);
+
+        // Without the flag an undrawn frame applies the clip as a drawn one does.
+        a.SamplesOnlyWhenDrawn = false;
+        EngineLoop.RenderEnabled = false;
+        a.Play("Bob", 0, 0.75f);
+        Assert.Equal(new Vector3(2.5f, 2.5f, 1), root.Transform.LocalScale);
+        Assert.True(face.ActiveSelf);
+    }
+
+    [Fact]
     public void Events_reach_receivers_and_handlers_once_per_pass_including_time_zero_and_loops()
     {
         var clip = new AnimationClipAsset("Walk", 1f)

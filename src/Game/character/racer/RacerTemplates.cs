@@ -59,6 +59,8 @@ public static class RacerTemplates
 
         var animator = character.AddComponent<Animator>();
         animator.Controller = CreateAnimatorController();
+        // Its clips only pick the face and bob the drawing; the squat's end is timed by the state, not by the picture.
+        animator.SamplesOnlyWhenDrawn = true;
         var animationEvents = character.AddComponent<CharacterAnimationEventController>();
         animator.AddEventHandler(nameof(IngameAnimationEventController.PlaySound), e => animationEvents.PlaySound(e.StringParameter));
 
