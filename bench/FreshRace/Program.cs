@@ -8,7 +8,8 @@ namespace FreshRace;
 /// Headless four-bot races, each the first race of a fresh process (start-up and just-in-time compiling
 /// included, as a bot client or a test run meets it): one child process per map and seed. Reports each
 /// race's simulated seconds per wall-clock second, from loading the play scene to the win, and the
-/// median over the maps; also the time from process start to the end of the race.
+/// median over the maps; also the time from process start to the end of the race, and the same median per second
+/// the main thread spent on a core (less disturbed by other work on a shared machine than the wall clock).
 /// Usage: dotnet run -c Release --project bench/FreshRace [-- --maps 1,2,3,4 --seeds 1,2 --bound 240]
 /// As the published game runs (ahead-of-time compiled): dotnet publish bench/FreshRace -c Release -r linux-x64
 /// -o OUT, then YOLKRUSH_CONTENT=content dotnet OUT/FreshRace.dll; self-contained as one composite image with
@@ -28,30 +29,51 @@ public static class Program
         var seeds = List(args, "--seeds", "1,2");
         string bound = Arg(args, "--bound", "240");
         var perMap = new List<double>();
+        var perMapCpu = new List<double>();
         bool allWon = true;
         foreach (int map in maps)
         {
-            double simulated = 0, wall = 0;
+            double simulated = 0, wall = 0, cpu = 0;
             foreach (int seed in seeds)
             {
                 var (ok, line) = Child(map, seed, bound);
                 Console.WriteLine($"map {map} seed {seed}: {line}");
                 var f = line.Split(' ');
-                if (!ok || f.Length < 3) { allWon = false; continue; }
+                if (!ok || f.Length < 4) { allWon = false; continue; }
                 simulated += double.Parse(f[0], IC);
                 wall += double.Parse(f[1], IC);
                 allWon &= f[2] == "won";
+                cpu += double.Parse(f[3], IC);
             }
             if (wall > 0) perMap.Add(simulated / wall);
+            if (cpu > 0) perMapCpu.Add(simulated / cpu);
             Console.WriteLine($"map {map}: {(wall > 0 ? simulated / wall : 0):0.0}x real time (first race of a fresh process)");
         }
-        perMap.Sort();
-        double median = perMap.Count == 0 ? 0 : perMap.Count % 2 == 1 ? perMap[perMap.Count / 2] : (perMap[perMap.Count / 2 - 1] + perMap[perMap.Count / 2]) / 2;
-        Console.WriteLine($"median over {perMap.Count} maps: {median:0.0}x real time, counted from the first race in a fresh process");
+        Console.WriteLine($"median over {perMap.Count} maps: {Median(perMap):0.0}x real time, counted from the first race in a fresh process");
+        // On a shared machine the wall clock also counts the time the main thread waited for a core; its own CPU time does not.
+        if (perMapCpu.Count > 0)
+            Console.WriteLine($"median over {perMapCpu.Count} maps per CPU second of the main thread: {Median(perMapCpu):0.0}x");
         return allWon ? 0 : 1;
     }
 
-    /// <summary>One race in this process; prints "simulated wall won|lost processSeconds".</summary>
+    private static double Median(List<double> values)
+    {
+        var v = values.Order().ToList();
+        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    /// <summary>Seconds the calling thread has run on a core (Linux), or 0 where that is not known.</summary>
+    private static double ThreadCpuSeconds()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            return long.Parse(text.Split(' ')[0], IC) / 1e9;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
+    }
+
+    /// <summary>One race in this process; prints "simulated wall won|lost mainThreadCpu ... processSeconds".</summary>
     private static int RunOne(int map, int seed, float bound)
     {
         Engine.Debug.ConsoleLevel = LogLevel.Error;
@@ -60,12 +82,14 @@ public static class Program
         if (Directory.Exists(sources))
             foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
                 Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
+        double cpuBefore = ThreadCpuSeconds();
         var clock = Stopwatch.StartNew();
         var race = HeadlessBotRace.Run(map, seed, bound);
         clock.Stop();
+        double cpu = ThreadCpuSeconds() - cpuBefore;
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         Console.WriteLine(FormattableString.Invariant(
-            $"{race.SimulatedSeconds:0.000} {clock.Elapsed.TotalSeconds:0.0000} {(race.Won ? "won" : "lost")} {sinceStart:0.000} process s; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0}x"));
+            $"{race.SimulatedSeconds:0.000} {clock.Elapsed.TotalSeconds:0.0000} {(race.Won ? "won" : "lost")} {cpu:0.0000} main-thread CPU s, {sinceStart:0.000} process s; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0}x"));
         return 0;
     }
 
