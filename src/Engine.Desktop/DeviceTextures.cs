@@ -16,6 +16,9 @@ public sealed class DeviceTextures(GraphicsDevice device)
     private readonly Dictionary<Texture, System.Collections.BitArray> m_opaque = new();
     private readonly Dictionary<Sprite, bool> m_opaqueSprites = new();
     private readonly Dictionary<Sprite, (int First, int End)> m_opaqueRows = new();
+    // Which pixels are fully transparent, for the rows of a frame that hold nothing at all.
+    private readonly Dictionary<Texture, System.Collections.BitArray> m_clear = new();
+    private readonly Dictionary<Sprite, (int Top, int Bottom)> m_clearRows = new();
 
     /// <summary>Starts decoding or painting the texture's pixels in the background; nothing when it is on the device already.</summary>
     public void Prepare(Texture texture)
@@ -57,14 +60,15 @@ public sealed class DeviceTextures(GraphicsDevice device)
             for (int i = 0; i < px.Length; i += 4) Premultiply(px, data, i);
         }
         var tex = BlueFirstStorage.Texture(device, texture.Width, texture.Height, data);
-        m_opaque[texture] = OpaqueBits(data);
+        m_opaque[texture] = AlphaBits(data, 255);
+        m_clear[texture] = AlphaBits(data, 0);
         return tex;
     }
 
-    private static System.Collections.BitArray OpaqueBits(byte[] rgba)
+    private static System.Collections.BitArray AlphaBits(byte[] rgba, byte alpha)
     {
         var bits = new System.Collections.BitArray(rgba.Length / 4);
-        for (int i = 0; i < bits.Length; i++) bits[i] = rgba[i * 4 + 3] == 255;
+        for (int i = 0; i < bits.Length; i++) bits[i] = rgba[i * 4 + 3] == alpha;
         return bits;
     }
 
@@ -111,6 +115,32 @@ public sealed class DeviceTextures(GraphicsDevice device)
         }
         m_opaqueRows[sprite] = best;
         return best;
+    }
+
+    /// <summary>
+    /// How many rows at the top and at the bottom of the sprite's frame are fully transparent (known once its
+    /// texture is on the device; none before). Blending such texels changes nothing, so they need not be drawn.
+    /// </summary>
+    public (int Top, int Bottom) ClearRows(Sprite sprite)
+    {
+        if (m_clearRows.TryGetValue(sprite, out var known)) return known;
+        var texture = sprite.Texture;
+        if (texture.IsPlaceholder || !m_clear.TryGetValue(texture, out var bits)) return (0, 0);
+        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
+        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        bool Clear(int y)
+        {
+            for (int x = x0; x < x1; x++)
+                if (!bits[y * texture.Width + x]) return false;
+            return true;
+        }
+        int top = 0, bottom = 0;
+        while (y0 + top < y1 && Clear(y0 + top)) top++;
+        // A frame with nothing in it at all is left whole: it costs nothing to keep and nothing to skip.
+        if (y0 + top == y1) top = 0;
+        else while (y1 - 1 - bottom > y0 + top && Clear(y1 - 1 - bottom)) bottom++;
+        m_clearRows[sprite] = (top, bottom);
+        return (top, bottom);
     }
 
     /// <summary>RGBA bytes of the picture, premultiplied; the size must be the one the header promised.</summary>

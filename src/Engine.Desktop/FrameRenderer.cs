@@ -374,8 +374,19 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
                 src.Height = Math.Min(src.Height, rows);
             }
         }
-        if (!opaque && sr.Color.A >= 1f && DrawBanded(q, src, Convert.ToXna(sr.Color), sr.Sprite!)) return;
-        m_batch.Draw(q.Texture, q.Position, src, Convert.ToXna(sr.Color), -MathHelper.ToRadians(q.Rotation), q.Origin, q.Scale, q.Effects, 0f);
+        // Rows that are fully transparent at the frame's top and bottom blend to nothing (the far hills' sky):
+        // the quad leaves them out but keeps the one next to what it draws, which filtering mixes in.
+        int r0 = 0;
+        if (!opaque && q.Rotation == 0f && (q.Effects & SpriteEffects.FlipVertically) == 0)
+        {
+            var (clearTop, clearBottom) = m_textures.ClearRows(sr.Sprite!);
+            r0 = Math.Max(0, clearTop - 1);
+            src.Height = Math.Min(src.Height, q.Source.Height - Math.Max(0, clearBottom - 1));
+            if (src.Height <= r0) return;
+        }
+        if (!opaque && sr.Color.A >= 1f && DrawBanded(q, src, r0, Convert.ToXna(sr.Color), sr.Sprite!)) return;
+        m_batch.Draw(q.Texture, q.Position, new XRect(src.X, src.Y + r0, src.Width, src.Height - r0), Convert.ToXna(sr.Color),
+            -MathHelper.ToRadians(q.Rotation), new XVector2(q.Origin.X, q.Origin.Y - r0), q.Scale, q.Effects, 0f);
         LastDrawCount++;
     }
 
@@ -386,7 +397,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
     /// overlap the body by a texel, so no pixel falls between two parts: a texel of alpha one blended over
     /// itself gives the same colour.
     /// </summary>
-    private bool DrawBanded(SpriteQuad q, XRect src, XColor color, Sprite sprite)
+    private bool DrawBanded(SpriteQuad q, XRect src, int firstRow, XColor color, Sprite sprite)
     {
         if (q.Rotation != 0f || q.Effects != SpriteEffects.None || sprite.Texture.IsPlaceholder) return false;
         var (first, end) = m_textures.OpaqueRows(sprite);
@@ -396,7 +407,7 @@ public sealed class FrameRenderer : IEngineSystem, IDisposable
         UseBlending(true);
         DrawPart(q, src, color, 1, top, src.Width - 1, bottom);
         UseBlending(false);
-        DrawPart(q, src, color, 0, 0, src.Width, top + 1);
+        DrawPart(q, src, color, 0, firstRow, src.Width, top + 1);
         DrawPart(q, src, color, 0, bottom - 1, src.Width, src.Height);
         DrawPart(q, src, color, 0, top, 2, bottom);
         DrawPart(q, src, color, src.Width - 2, top, src.Width, bottom);

@@ -82,4 +82,53 @@ public sealed class WorldOcclusionTests(GraphicsFixture gfx) : EngineTest
         textures.Get(solid.Texture);
         Assert.Equal((0, 16), textures.OpaqueRows(solid));
     }
+
+    private static readonly Color Clear = new(0f, 0f, 0f, 0f);
+
+    [Fact]
+    public void Rows_clear_at_the_top_and_bottom_are_counted_once_the_texture_is_known()
+    {
+        var textures = gfx.Host.Renderer.Textures;
+        foreach (var (name, row, expected) in new (string, Func<int, Color>, (int, int))[]
+        {
+            ("clear-top", y => y < 5 ? Clear : Color.White, (5, 0)),
+            ("clear-both", y => y is < 2 or >= 13 ? Clear : new Color(1f, 1f, 1f, 0.5f), (2, 3)),
+            ("clear-middle", y => y == 7 ? Clear : Color.White, (0, 0)),
+            ("clear-all", _ => Clear, (0, 0)),
+        })
+        {
+            var sprite = Picture(name, row);
+            Assert.Equal((0, 0), textures.ClearRows(sprite)); // not on the device yet: no claim
+            textures.Get(sprite.Texture);
+            Assert.Equal(expected, textures.ClearRows(sprite));
+        }
+    }
+
+    [Fact]
+    public void A_picture_drawn_without_its_clear_rows_looks_the_same_with_its_soft_edges()
+    {
+        new GameObject("Cam").AddComponent<Camera>().OrthographicSize = 2;
+        Place(Picture("sky", y => new Color(0.2f, 0.4f + y * 0.03f, 1f)), 0, Vector2.Zero, new Vector2(8f, 6f));
+        // Five clear rows, a faint one, the body, a faint one and three clear rows; a texel is about nine pixels,
+        // so filtering spreads each faint row over the pixels around it. A soft body blends, an opaque one is banded.
+        foreach (float body in new[] { 0.7f, 1f })
+        {
+            Color Row(int y) => y is < 5 or >= 13 ? Clear : y is 5 or 12 ? new Color(0.1f, 0.8f, 0.1f, 0.3f) : new Color(0.1f, 0.6f, 0.1f, body);
+            var sr = Place(Picture($"soft-{body}", Row), 1, new Vector2(0.13f, 0.07f), new Vector2(3.3f, 3.3f));
+            Frame();
+            var trimmed = Render();
+            // The same picture with its clear rows at the faintest alpha instead: nothing of it may be left out.
+            sr.Sprite = Picture($"faint-{body}", y => Row(y).A == 0 ? new Color(0f, 0f, 0f, 1f / 255f) : Row(y));
+            var whole = Render();
+            int differ = 0;
+            for (int i = 0; i < trimmed.Length; i++)
+                if (Math.Max(Math.Abs(trimmed[i].R - whole[i].R), Math.Max(Math.Abs(trimmed[i].G - whole[i].G), Math.Abs(trimmed[i].B - whole[i].B))) > 2) differ++;
+            Assert.Equal(0, differ);
+            // The faint top row shows (the picture's top is at y 12.6, a texel 9.3 pixels): less blue than the sky beside it.
+            XColor edge = trimmed[63 * W + W / 2], sky = trimmed[63 * W + 20];
+            Assert.True(edge.B < sky.B - 40, $"edge #{edge.R:X2}{edge.G:X2}{edge.B:X2}, sky #{sky.R:X2}{sky.G:X2}{sky.B:X2}");
+            GameObject.Destroy(sr.GameObject);
+            Frame();
+        }
+    }
 }
