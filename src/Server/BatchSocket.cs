@@ -14,7 +14,7 @@ namespace Server;
 public sealed unsafe partial class BatchSocket : IDisposable
 {
     private const int AF_INET = 2;
-    private const int MSG_WAITFORONE = 0x10000;
+    private const int MSG_DONTWAIT = 0x40, MSG_WAITFORONE = 0x10000;
     private const int EINTR = 4, EAGAIN = 11;
 
     [StructLayout(LayoutKind.Sequential)]
@@ -143,10 +143,10 @@ public sealed unsafe partial class BatchSocket : IDisposable
     }
 
     /// <summary>
-    /// Waits up to the receive timeout for datagrams and reads as many as are there, up to <see cref="Batch"/>; 0 when
-    /// none came. Read them with <see cref="Received"/> until the next call.
+    /// Reads as many datagrams as are there, up to <see cref="Batch"/>, first waiting up to the receive timeout for one
+    /// when <paramref name="wait"/>; 0 when none came. Read them with <see cref="Received"/> until the next call.
     /// </summary>
-    public int Receive()
+    public int Receive(bool wait = true)
     {
         var side = m_in;
         side.Count = 0;
@@ -161,7 +161,7 @@ public sealed unsafe partial class BatchSocket : IDisposable
                 side.Messages[i].Header.Flags = 0;
             }
             ReceiveCalls++;
-            int n = RecvMMsg(m_fd, side.Messages, (uint)Batch, MSG_WAITFORONE, null);
+            int n = RecvMMsg(m_fd, side.Messages, (uint)Batch, wait ? MSG_WAITFORONE : MSG_DONTWAIT, null);
             if (n < 0)
             {
                 int error = Marshal.GetLastPInvokeError();
@@ -171,12 +171,14 @@ public sealed unsafe partial class BatchSocket : IDisposable
             }
             return side.Count = n;
         }
-        return side.Count = ReceivePlain(side);
+        return side.Count = ReceivePlain(side, wait);
     }
 
-    private int ReceivePlain(Side side)
+    private int ReceivePlain(Side side, bool wait)
     {
         int n = 0;
+        if (!wait && m_socket.Available == 0)
+            return 0;
         try
         {
             // The first waits (the receive timeout), the rest only while more are there.

@@ -83,6 +83,10 @@ internal sealed class StreamPathSocket
 
     private void Read()
     {
+        // Waiting for each datagram would wake this thread every few datagrams under load; instead, after a read that
+        // found the socket drained, it sleeps a millisecond and reads what gathered without waiting (the server thread
+        // takes reads each millisecond anyway), and waits only once a read finds nothing, so an idle socket costs nothing.
+        bool wait = true;
         while (m_running)
         {
             bool backlog;
@@ -96,12 +100,13 @@ internal sealed class StreamPathSocket
             int n;
             try
             {
-                n = m_socket.Receive();
+                n = m_socket.Receive(wait);
             }
             catch (System.Net.Sockets.SocketException) when (!m_running)
             {
                 break;
             }
+            wait = n == 0;
             if (n == 0)
                 continue;
             long bytes = 0;
@@ -124,6 +129,8 @@ internal sealed class StreamPathSocket
                     m_readShared.Append(m_read);
             }
             m_read.Clear();
+            if (n < m_socket.Batch)
+                Thread.Sleep(1);
         }
     }
 
