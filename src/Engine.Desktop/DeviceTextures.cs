@@ -10,7 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DeviceTextures(GraphicsDevice device)
 {
-    private readonly Dictionary<Texture, Task<byte[]>> m_decoding = new();
+    private readonly Dictionary<Texture, Task<Decoded>> m_decoding = new();
     // Which pixels of each texture are fully opaque (one bit each), kept after the upload so sprites
     // can be told opaque: those draw without blending, which the software rasteriser does faster.
     private readonly Dictionary<Texture, System.Collections.BitArray> m_opaque = new();
@@ -26,7 +26,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
         if (texture.NativeHandle is Texture2D t && !t.IsDisposed) return;
         if (texture.Png is { } png)
         {
-            if (!m_decoding.ContainsKey(texture)) m_decoding[texture] = Task.Run(() => DecodePremultiplied(png));
+            if (!m_decoding.ContainsKey(texture)) m_decoding[texture] = Task.Run(() => Analyse(DecodePremultiplied(png)));
         }
         else texture.Prepare();
     }
@@ -48,28 +48,47 @@ public sealed class DeviceTextures(GraphicsDevice device)
 
     private Texture2D Create(Texture texture)
     {
-        byte[] data;
+        Decoded decoded;
         if (texture.Png is { } png)
         {
-            data = m_decoding.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : DecodePremultiplied(png);
+            decoded = m_decoding.Remove(texture, out var decoding) ? decoding.GetAwaiter().GetResult() : Analyse(DecodePremultiplied(png));
         }
         else
         {
             var px = texture.Pixels!;
-            data = new byte[px.Length];
+            var data = new byte[px.Length];
             for (int i = 0; i < px.Length; i += 4) Premultiply(px, data, i);
+            decoded = Analyse(data);
         }
-        var tex = BlueFirstStorage.Texture(device, texture.Width, texture.Height, data);
-        m_opaque[texture] = AlphaBits(data, 255);
-        m_clear[texture] = AlphaBits(data, 0);
+        var tex = BlueFirstStorage.Texture(device, texture.Width, texture.Height, decoded.Pixels);
+        m_opaque[texture] = decoded.Opaque;
+        m_clear[texture] = decoded.Clear;
         return tex;
     }
 
-    private static System.Collections.BitArray AlphaBits(byte[] rgba, byte alpha)
+    /// <summary>Premultiplied pixels, with which of them are fully opaque and which fully transparent.</summary>
+    private sealed record Decoded(byte[] Pixels, System.Collections.BitArray Opaque, System.Collections.BitArray Clear);
+
+    /// <summary>One pass over the pixels' alpha (on the decoding worker for pictures from files).</summary>
+    private static Decoded Analyse(byte[] rgba)
     {
-        var bits = new System.Collections.BitArray(rgba.Length / 4);
-        for (int i = 0; i < bits.Length; i++) bits[i] = rgba[i * 4 + 3] == alpha;
-        return bits;
+        int n = rgba.Length / 4;
+        var opaque = new int[(n + 31) / 32];
+        var clear = new int[(n + 31) / 32];
+        // A word of 32 pixels at a time, without branches: several times faster than setting bits one by one.
+        for (int w = 0; w < opaque.Length; w++)
+        {
+            int o = 0, c = 0, count = Math.Min(32, n - w * 32);
+            for (int k = 0; k < count; k++)
+            {
+                byte a = rgba[(w * 32 + k) * 4 + 3];
+                o |= (a == 255 ? 1 : 0) << k;
+                c |= (a == 0 ? 1 : 0) << k;
+            }
+            opaque[w] = o;
+            clear[w] = c;
+        }
+        return new Decoded(rgba, new System.Collections.BitArray(opaque) { Length = n }, new System.Collections.BitArray(clear) { Length = n });
     }
 
     /// <summary>
@@ -81,8 +100,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
         if (m_opaqueSprites.TryGetValue(sprite, out var known)) return known;
         var texture = sprite.Texture;
         if (texture.IsPlaceholder || !m_opaque.TryGetValue(texture, out var bits)) return false;
-        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
-        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        var (x0, y0, x1, y1) = Frame(sprite);
         bool opaque = x1 > x0 && y1 > y0;
         for (int y = y0; y < y1 && opaque; y++)
             for (int x = x0; x < x1; x++)
@@ -101,8 +119,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
         if (m_opaqueRows.TryGetValue(sprite, out var known)) return known;
         var texture = sprite.Texture;
         if (texture.IsPlaceholder || !m_opaque.TryGetValue(texture, out var bits)) return (0, 0);
-        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
-        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        var (x0, y0, x1, y1) = Frame(sprite);
         (int First, int End) best = (0, 0);
         int runStart = -1;
         for (int y = y0; y <= y1; y++)
@@ -126,8 +143,7 @@ public sealed class DeviceTextures(GraphicsDevice device)
         if (m_clearRows.TryGetValue(sprite, out var known)) return known;
         var texture = sprite.Texture;
         if (texture.IsPlaceholder || !m_clear.TryGetValue(texture, out var bits)) return (0, 0);
-        int x0 = Math.Max(0, (int)sprite.Rect.X), y0 = Math.Max(0, (int)sprite.Rect.Y);
-        int x1 = Math.Min(texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), y1 = Math.Min(texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax));
+        var (x0, y0, x1, y1) = Frame(sprite);
         bool Clear(int y)
         {
             for (int x = x0; x < x1; x++)
@@ -142,6 +158,11 @@ public sealed class DeviceTextures(GraphicsDevice device)
         m_clearRows[sprite] = (top, bottom);
         return (top, bottom);
     }
+
+    /// <summary>The sprite's frame in texels of its texture: left, top, right and bottom (exclusive).</summary>
+    private static (int X0, int Y0, int X1, int Y1) Frame(Sprite sprite) =>
+        (Math.Max(0, (int)sprite.Rect.X), Math.Max(0, (int)sprite.Rect.Y),
+         Math.Min(sprite.Texture.Width, (int)MathF.Ceiling(sprite.Rect.XMax)), Math.Min(sprite.Texture.Height, (int)MathF.Ceiling(sprite.Rect.YMax)));
 
     /// <summary>RGBA bytes of the picture, premultiplied; the size must be the one the header promised.</summary>
     private static byte[] DecodePremultiplied(byte[] png)

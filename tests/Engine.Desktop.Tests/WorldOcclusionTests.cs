@@ -102,6 +102,14 @@ public sealed class WorldOcclusionTests(GraphicsFixture gfx) : EngineTest
             textures.Get(sprite.Texture);
             Assert.Equal(expected, textures.ClearRows(sprite));
         }
+        // 5x9, a size that is no whole number of 32-pixel words: clear but for the top row's last pixel and the
+        // first pixel of the row above the bottom one.
+        var px = new byte[5 * 9 * 4];
+        px[(0 * 5 + 4) * 4 + 3] = 255;
+        px[(7 * 5 + 0) * 4 + 3] = 1;
+        var odd = new Sprite("odd", Texture.FromPixels("odd", 5, 9, px), new RectF(0, 0, 5, 9), new Vector2(0.5f, 0.5f), 16f);
+        textures.Get(odd.Texture);
+        Assert.Equal((0, 1), textures.ClearRows(odd));
     }
 
     [Fact]
