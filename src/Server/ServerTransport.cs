@@ -34,6 +34,7 @@ public sealed class ServerTransport : IServerTransport
     private readonly StreamPaths m_paths = new();
     private readonly RecordBuffer m_streamPending = new(256 * 1024);
     private readonly RecordBuffer m_streamTaken = new(256 * 1024);
+    private double m_lastPathSweep;
 
     public ServerTransport(TransportSettings settings, ServerSettings limits, Func<double> clock, Action<string> log)
     {
@@ -51,6 +52,12 @@ public sealed class ServerTransport : IServerTransport
     public bool IsStreamPathBatched => m_streamSocket?.IsBatched ?? false;
     /// <summary>Connections whose streams go down the stream path (server thread).</summary>
     public int StreamPathClients => m_paths.DownCount;
+    /// <summary>Tests: the stream path's port drops everything both ways from now on, as if a firewall closed it.</summary>
+    internal void BlockStreamPath()
+    {
+        if (m_streamSocket != null)
+            m_streamSocket.Blocked = true;
+    }
     /// <summary>The stream path's system calls to read and to write.</summary>
     public (long ReceiveCalls, long SendCalls) StreamPathCalls => m_streamSocket?.Calls ?? (0, 0);
     public int SocketCount => m_shards.Length;
@@ -189,6 +196,12 @@ public sealed class ServerTransport : IServerTransport
     /// <summary>Applies the stream path's datagrams that pass the checks; the rest are counted and dropped.</summary>
     private bool PollStreamPath(ServerCore core)
     {
+        double now = m_clock();
+        if (now - m_lastPathSweep >= 1)
+        {
+            m_lastPathSweep = now;
+            m_paths.Sweep(now, m_settings.StreamPathSilenceSeconds);
+        }
         m_streamSocket!.TakeRead(m_streamTaken);
         if (m_streamTaken.IsEmpty)
             return false;
@@ -197,7 +210,7 @@ public sealed class ServerTransport : IServerTransport
         {
             int port = record.Payload[0] | record.Payload[1] << 8;
             uint address = (uint)record.Generation;
-            switch (m_paths.Check(record.Payload[StreamPathSocket.PORT_BYTES..], address, port, out int clientId, out var payload, out string reason))
+            switch (m_paths.Check(record.Payload[StreamPathSocket.PORT_BYTES..], address, port, now, out int clientId, out var payload, out string reason))
             {
                 case StreamPaths.Verdict.Data:
                     core.Metrics.StreamPathDatagrams++;
@@ -206,9 +219,6 @@ public sealed class ServerTransport : IServerTransport
                 case StreamPaths.Verdict.Answer:
                     core.Metrics.StreamPathDatagrams++;
                     QueueOnPath(clientId, ReadOnlySpan<byte>.Empty);
-                    break;
-                case StreamPaths.Verdict.Taken:
-                    core.Metrics.StreamPathDatagrams++;
                     break;
                 default:
                     core.Metrics.StreamPathRefused++;

@@ -34,6 +34,8 @@ internal sealed class StreamPathSocket
     }
 
     public int Port => m_socket.LocalPort;
+    /// <summary>Tests: everything read is dropped and nothing is written, as if a firewall closed the port.</summary>
+    public volatile bool Blocked;
     public bool IsBatched => m_socket.IsBatched;
     public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) Counts =>
         (Interlocked.Read(ref m_bytesIn), Interlocked.Read(ref m_bytesOut), Interlocked.Read(ref m_packetsIn), Interlocked.Read(ref m_packetsOut));
@@ -107,7 +109,7 @@ internal sealed class StreamPathSocket
                 break;
             }
             wait = n == 0;
-            if (n == 0)
+            if (n == 0 || Blocked)
                 continue;
             long bytes = 0;
             for (int i = 0; i < n; i++)
@@ -145,7 +147,7 @@ internal sealed class StreamPathSocket
                 continue;
             int offset = 0;
             long bytes = 0, packets = 0;
-            while (m_sending.TryRead(ref offset, out var record))
+            while (!Blocked && m_sending.TryRead(ref offset, out var record))
             {
                 int port = record.Payload[0] | record.Payload[1] << 8;
                 var datagram = record.Payload[PORT_BYTES..];

@@ -8,7 +8,9 @@ namespace Server;
 /// random token over its reliable connection; a datagram on the stream port counts only with that token, from the
 /// connection's own address, from the port its first hello came from, with a sequence number newer than the last one
 /// taken. The first hello binds the port and is answered; the client's next datagram (it heard the answer) opens the
-/// path downward, so the server sends the client's streams that way only once both ways are known to work.
+/// path downward, so the server sends the client's streams that way only once both ways are known to work. A path
+/// silent for <see cref="Network.TransportSettings.StreamPathSilenceSeconds"/> is closed downward again
+/// (<see cref="Sweep"/>) until the client is heard there again.
 /// </summary>
 public sealed class StreamPaths
 {
@@ -18,11 +20,12 @@ public sealed class StreamPaths
         public uint Address;
         public int Port;
         public uint LastSequence;
+        public double LastHeard;
         public bool Connected;
         public bool Down;
     }
 
-    public enum Verdict { Refused, Data, Answer, Taken }
+    public enum Verdict { Refused, Data, Answer }
 
     private Peer[] m_peers = new Peer[64];
 
@@ -71,10 +74,10 @@ public sealed class StreamPaths
     /// <summary>
     /// Checks a datagram that came to the stream port from <paramref name="address"/>:<paramref name="port"/>.
     /// <see cref="Verdict.Data"/>: <paramref name="payload"/> is the client's envelope; <see cref="Verdict.Answer"/>: a
-    /// hello to answer (<see cref="TryRoute"/> gives where); <see cref="Verdict.Taken"/>: nothing more to do;
+    /// hello or a client's word that it heard the path, to answer (<see cref="TryRoute"/> gives where);
     /// <see cref="Verdict.Refused"/>: <paramref name="reason"/> says why, and nothing changed.
     /// </summary>
-    public Verdict Check(ReadOnlySpan<byte> datagram, uint address, int port, out int clientId, out ReadOnlySpan<byte> payload, out string reason)
+    public Verdict Check(ReadOnlySpan<byte> datagram, uint address, int port, double now, out int clientId, out ReadOnlySpan<byte> payload, out string reason)
     {
         payload = default;
         reason = "";
@@ -91,6 +94,7 @@ public sealed class StreamPaths
             return Refuse(out reason, "replayed or late");
         peer.LastSequence = sequence;
         peer.Port = port;
+        peer.LastHeard = now;
         if (kind == StreamPathDatagram.Kind.Hello)
             return Verdict.Answer;
         if (!peer.Down)
@@ -99,9 +103,23 @@ public sealed class StreamPaths
             DownCount++;
         }
         if (kind == StreamPathDatagram.Kind.Heard)
-            return Verdict.Taken;
+            return Verdict.Answer;
         payload = body;
         return Verdict.Data;
+    }
+
+    /// <summary>Closes downward every path not heard from in <paramref name="silenceSeconds"/>: the client streams over its connection again, or went away.</summary>
+    public void Sweep(double now, double silenceSeconds)
+    {
+        for (int i = 0; i < m_peers.Length; i++)
+        {
+            ref var peer = ref m_peers[i];
+            if (peer.Down && now - peer.LastHeard > silenceSeconds)
+            {
+                peer.Down = false;
+                DownCount--;
+            }
+        }
     }
 
     private static Verdict Refuse(out string reason, string why)

@@ -29,14 +29,14 @@ public class StreamPathTests
     {
         var paths = new StreamPaths();
         paths.Connected(3, Home);
-        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, 0, 1, StreamPathDatagram.Kind.Hello), Home, 5000, out _, out _, out string early));
+        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, 0, 1, StreamPathDatagram.Kind.Hello), Home, 5000, 0, out _, out _, out string early));
         Assert.Equal("unknown connection", early);
         ulong token = paths.Offer(3);
         Assert.NotEqual(0UL, token);
         Assert.Equal(0UL, paths.Offer(99));
 
         // The first hello binds the port and is answered; the way down opens only once the client heard the answer.
-        Assert.Equal(StreamPaths.Verdict.Answer, paths.Check(Up(3, token, 1, StreamPathDatagram.Kind.Hello), Home, 5000, out int id, out _, out _));
+        Assert.Equal(StreamPaths.Verdict.Answer, paths.Check(Up(3, token, 1, StreamPathDatagram.Kind.Hello), Home, 5000, 0, out int id, out _, out _));
         Assert.Equal(3, id);
         Assert.True(paths.TryRoute(3, out uint address, out int port, out ulong routed));
         Assert.Equal((Home, 5000, token), (address, port, routed));
@@ -62,7 +62,7 @@ public class StreamPathTests
         };
         foreach (var (what, datagram, from, fromPort, reason) in refused)
         {
-            Assert.True(StreamPaths.Verdict.Refused == paths.Check(datagram, from, fromPort, out _, out _, out string why), what);
+            Assert.True(StreamPaths.Verdict.Refused == paths.Check(datagram, from, fromPort, 0, out _, out _, out string why), what);
             Assert.True(reason == why, $"{what}: {why}");
         }
         Assert.False(paths.IsDown(3));
@@ -70,12 +70,20 @@ public class StreamPathTests
         Assert.Equal((Home, 5000), (address, port));
 
         // The next real datagram still counts, opens the way down and hands its envelope on; sent again it does not.
-        Assert.Equal(StreamPaths.Verdict.Data, paths.Check(Up(3, token, 2, StreamPathDatagram.Kind.Data, Envelope), Home, 5000, out id, out var payload, out _));
+        Assert.Equal(StreamPaths.Verdict.Data, paths.Check(Up(3, token, 2, StreamPathDatagram.Kind.Data, Envelope), Home, 5000, 0, out id, out var payload, out _));
         Assert.Equal(3, id);
         Assert.Equal(Envelope, payload.ToArray());
         Assert.True(paths.IsDown(3));
         Assert.Equal(1, paths.DownCount);
-        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, token, 2, StreamPathDatagram.Kind.Data, Envelope), Home, 5000, out _, out _, out _));
+        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, token, 2, StreamPathDatagram.Kind.Data, Envelope), Home, 5000, 0, out _, out _, out _));
+
+        // A path silent too long is closed downward; the client's word that it is there opens it again.
+        paths.Sweep(now: 2.9, silenceSeconds: 3);
+        Assert.True(paths.IsDown(3));
+        paths.Sweep(now: 3.1, silenceSeconds: 3);
+        Assert.False(paths.IsDown(3));
+        Assert.Equal(StreamPaths.Verdict.Answer, paths.Check(Up(3, token, 3, StreamPathDatagram.Kind.Heard), Home, 5000, 3.2, out _, out _, out _));
+        Assert.True(paths.IsDown(3));
 
         // A new connection under the same id gets a new token: the old one no longer counts.
         paths.Disconnected(3);
@@ -83,7 +91,7 @@ public class StreamPathTests
         paths.Connected(3, Home);
         ulong next = paths.Offer(3);
         Assert.NotEqual(token, next);
-        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, token, 10, StreamPathDatagram.Kind.Hello), Home, 5000, out _, out _, out string stale));
+        Assert.Equal(StreamPaths.Verdict.Refused, paths.Check(Up(3, token, 10, StreamPathDatagram.Kind.Hello), Home, 5000, 0, out _, out _, out string stale));
         Assert.Equal("wrong token", stale);
         Assert.False(paths.TryRoute(3, out _, out _, out _));
     }
@@ -143,7 +151,8 @@ public class StreamPathTests
     [Fact]
     public void Streams_ride_the_path_where_it_answers_and_the_connection_where_it_does_not_and_forged_datagrams_are_refused()
     {
-        using var cluster = new TestCluster();
+        // A short silence limit, so the closed port below is noticed within the test.
+        using var cluster = new TestCluster(transport: TransportSettings.Default with { StreamPathSilenceSeconds = 0.6 });
         Assert.NotEqual(0, cluster.Server.Transport.StreamPort);
         var (a, logA) = cluster.CreateRoomWith("A", "path");
         var (b, logB) = cluster.JoinWith("B", "path");
@@ -184,5 +193,14 @@ public class StreamPathTests
         cluster.PumpFor(200);
         Assert.All(logs, log => Assert.Equal(6, log.Streams.Count));
         Assert.True(cluster.ServerLogHas("wrong token"));
+
+        // A port that stops passing anything (a firewall closing it mid-game): both ends notice the silence and the
+        // streams go over the connections again, nothing lost after that.
+        cluster.Server.Transport.BlockStreamPath();
+        cluster.PumpUntil(() => !a.IsStreamPathUp && !b.IsStreamPathUp && cluster.Server.Inspect(_ => cluster.Server.Transport.StreamPathClients) == 0,
+            "both ends give the silent path up");
+        for (int i = 0; i < 3; i++)
+            Stream(clients[i], views[i], 4);
+        cluster.PumpUntil(() => logs.All(log => log.Streams.Count == 8), "streams reach everyone over the connections");
     }
 }

@@ -12,16 +12,20 @@ public sealed class TestCluster : IDisposable
     public readonly List<CallbackLog> Logs = new();
     public readonly List<string> ServerLog = new();
 
-    public TestCluster(ServerSettings? settings = null)
+    private readonly TransportSettings m_transport;
+
+    /// <param name="transport">Both ends' transport settings (the clients' too).</param>
+    public TestCluster(ServerSettings? settings = null, TransportSettings? transport = null)
     {
-        Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); }, settings);
+        m_transport = transport ?? TransportSettings.Default;
+        Server = new RoomServer("test", line => { lock (ServerLog) ServerLog.Add(line); }, settings, m_transport);
         Server.TraceConnections = true;
         Server.Start(0, "127.0.0.1");
     }
 
     public (NetworkService Client, CallbackLog Log) AddClient(string nickname, bool connect = true)
     {
-        var client = new NetworkService { NickName = nickname, ServerHost = "127.0.0.1", ServerPort = Server.Port };
+        var client = new NetworkService(m_transport) { NickName = nickname, ServerHost = "127.0.0.1", ServerPort = Server.Port };
         var log = new CallbackLog(client);
         client.AddCallbackTarget(log);
         Clients.Add(client);

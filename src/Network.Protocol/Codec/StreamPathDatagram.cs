@@ -21,7 +21,7 @@ public static class StreamPathDatagram
         Data = 0,
         /// <summary>Asks the server to answer on this path; nothing follows.</summary>
         Hello = 1,
-        /// <summary>The server's answer arrived: the server may send the client's streams this way; nothing follows.</summary>
+        /// <summary>The server's answer arrived: the server may send the client's streams this way (and answers, so the client hears the path is there); nothing follows.</summary>
         Heard = 2,
     }
 

@@ -18,6 +18,13 @@ public sealed record TransportSettings
     /// <summary>The client takes the server's offer of a stream path for its unreliable traffic; false: it always rides the connection.</summary>
     public bool StreamPath { get; init; } = true;
 
+    /// <summary>
+    /// A stream path silent this long is given up: the client then streams over its connection, and the server sends
+    /// the client's streams that way. A client that has heard nothing on its path for a third of this says it is there
+    /// (the server answers), so a path that works is never silent that long.
+    /// </summary>
+    public double StreamPathSilenceSeconds { get; init; } = 3;
+
     /// <summary>Requests to the server, and the server's answers that concern only the receiver (welcome, lobby, join answers).</summary>
     public const byte CONTROL_CHANNEL = 0;
 

@@ -7,7 +7,9 @@ namespace Network;
 /// The client's end of the stream path: a UDP socket of its own, connected to the server's stream port (so the system
 /// takes datagrams from there only), that carries the client's unreliable traffic once the server answered a hello.
 /// Hellos go out every <see cref="HELLO_INTERVAL_SECONDS"/>; without an answer in <see cref="GIVE_UP_SECONDS"/> the path
-/// is given up and the traffic stays on the connection. A datagram without the token's tag is dropped.
+/// is given up and the traffic stays on the connection. Once up, a path silent for a third of the silence limit is
+/// greeted again (the server answers), and one silent for the whole limit is given up too. A datagram without the
+/// token's tag is dropped.
 /// Used on the thread that polls the transport.
 /// </summary>
 internal sealed class ClientStreamPath : IDisposable
@@ -21,12 +23,15 @@ internal sealed class ClientStreamPath : IDisposable
     private readonly int m_clientId;
     private readonly ulong m_token;
     private readonly double m_giveUpAt;
+    private readonly double m_silenceSeconds;
+    private double m_lastHeard, m_lastGreeting;
     private readonly byte[] m_buffer = new byte[StreamPathDatagram.MAX_BYTES + 1];
     private uint m_sequence;
     private double m_nextHello;
 
-    public ClientStreamPath(IPAddress server, int port, IPAddress? local, int clientId, ulong token, double now)
+    public ClientStreamPath(IPAddress server, int port, IPAddress? local, int clientId, ulong token, double now, double silenceSeconds)
     {
+        m_silenceSeconds = silenceSeconds;
         m_clientId = clientId;
         m_token = token;
         m_giveUpAt = now + GIVE_UP_SECONDS;
@@ -73,14 +78,26 @@ internal sealed class ClientStreamPath : IDisposable
             }
             BytesReceived += length;
             PacketsReceived++;
+            m_lastHeard = now;
             if (State == PathState.Greeting)
             {
                 // The answer (or anything the server sends this way): tell it the way down works too.
                 State = PathState.Up;
+                m_lastGreeting = now;
                 Send(StreamPathDatagram.Kind.Heard, ReadOnlySpan<byte>.Empty);
             }
             if (!payload.IsEmpty)
                 deliver(payload);
+        }
+        if (State == PathState.Up)
+        {
+            if (now - m_lastHeard > m_silenceSeconds)
+                GiveUp("the stream port went silent");
+            else if (now - m_lastHeard >= m_silenceSeconds / 3 && now - m_lastGreeting >= m_silenceSeconds / 3)
+            {
+                m_lastGreeting = now;
+                Send(StreamPathDatagram.Kind.Heard, ReadOnlySpan<byte>.Empty);
+            }
         }
         if (State != PathState.Greeting)
             return;

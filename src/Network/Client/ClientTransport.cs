@@ -134,7 +134,7 @@ internal sealed class ClientTransport : INetEventListener
         try
         {
             m_path = new ClientStreamPath(peer.Address, StreamPortOverride > 0 ? StreamPortOverride : offer.Port, LocalAddress, offer.ClientId, offer.Token,
-                m_clock.Elapsed.TotalSeconds);
+                m_clock.Elapsed.TotalSeconds, m_settings.StreamPathSilenceSeconds);
         }
         catch (SocketException e)
         {
