@@ -14,6 +14,7 @@ public sealed class EventSystem : Behaviour
 
     static EventSystem() => EngineLoop.Resetting += () => s_current = null;
     private readonly Dictionary<int, PointerEventData> m_pointers = new();
+    private readonly HashSet<int> m_seen = new();
     private GameObject? m_hovered;
     // What the hover test last saw: the pointer and the UI's shape. Unchanged, the answer is too.
     private (Vector2 position, bool present, int structure, int hierarchy, int screen)? m_hoverTested;
@@ -38,14 +39,22 @@ public sealed class EventSystem : Behaviour
     /// <summary>One routing pass over Input's pointers (called every frame; tests may call it directly).</summary>
     public void Process()
     {
-        var seen = new HashSet<int>();
-        foreach (var p in Input.Pointers)
+        // Kept between frames: a frame's pass allocates nothing.
+        m_seen.Clear();
+        var pointers = Input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
         {
-            seen.Add(p.Id);
+            var p = pointers[i];
+            m_seen.Add(p.Id);
             ProcessPointer(p);
         }
-        foreach (var id in m_pointers.Keys.Where(k => !seen.Contains(k)).ToList())
-            Release(m_pointers[id], m_pointers[id].Position);
+        if (m_pointers.Count > 0)
+        {
+            var gone = new List<int>();
+            foreach (var id in m_pointers.Keys)
+                if (!m_seen.Contains(id)) gone.Add(id);
+            foreach (var id in gone) Release(m_pointers[id], m_pointers[id].Position);
+        }
         ProcessHover();
         ProcessScroll();
     }
