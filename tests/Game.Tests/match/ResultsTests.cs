@@ -205,4 +205,21 @@ public class RaceClockTests : GameTestBase
         Assert.Equal(2f, clock.Seconds, 2);
         Assert.True(clock.HasFinished);
     }
+
+    [Fact]
+    public void The_corner_label_shows_the_running_time_on_drawn_frames_and_catches_up_after_undrawn_ones()
+    {
+        var label = new GameObject("Time").AddComponent<Text>();
+        var clock = new GameObject("Clock").AddComponent<RaceClock>();
+        clock.Configure(label);
+        Frame();
+        DomainEvents.Raise(new OnGameStarted());
+        EngineLoop.RenderEnabled = false;
+        Frames(60);
+        Assert.Equal("", label.Value);
+        EngineLoop.RenderEnabled = true;
+        Frame();
+        Assert.Equal(RaceClock.Format(clock.Seconds), label.Value);
+        Assert.StartsWith("0:01.0", label.Value);
+    }
 }

@@ -53,7 +53,8 @@ public sealed class RaceClock : Behaviour
 
     protected override void Update()
     {
-        if (IsRunning && m_label is not null) m_label.Value = Format(Seconds);
+        // The label is only read by the eye: frames that are not drawn (a headless race) leave it to the next drawn one.
+        if (IsRunning && m_label is not null && EngineLoop.RenderEnabled) m_label.Value = Format(Seconds);
     }
 
     /// <summary>"0:42.37", "12:05.00": minutes, seconds and hundredths (hundredths cut, not rounded up to the next second).</summary>
