@@ -70,6 +70,29 @@ public class StorageTests : EngineTestBase
     }
 
     [Fact]
+    public async Task A_warmed_up_asset_is_still_read_from_its_file_and_a_broken_one_warms_up_quietly_and_reports_on_load()
+    {
+        WriteAsset("SampleSettings", """{ "m_winCoinAmount": 500 }""");
+        var logs = new List<string>();
+        void OnLog(LogLevel l, string m) => logs.Add(m);
+        Debug.LogReceived += OnLog;
+        try
+        {
+            await Resources.WarmUpJson<SampleSettings>("Settings/SampleSettings").WaitAsync(TimeSpan.FromSeconds(10));
+            WriteAsset("SampleSettings", """{ "m_winCoinAmount": 700 }""");
+            Assert.Equal(700, Resources.LoadOrCreate<SampleSettings>("Settings/SampleSettings").WinCoinAmount);
+
+            WriteAsset("SampleSettings", """{ "m_winCoinAmount": "lots" """);
+            await Resources.WarmUpJson<SampleSettings>("Settings/SampleSettings").WaitAsync(TimeSpan.FromSeconds(10));
+            await Resources.WarmUpJson<SampleSettings>("Settings/Missing").WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Empty(logs);
+            Assert.Equal(300, Resources.LoadOrCreate<SampleSettings>("Settings/SampleSettings").WinCoinAmount);
+            Assert.Contains(logs, m => m.Contains("SampleSettings.json"));
+        }
+        finally { Debug.LogReceived -= OnLog; }
+    }
+
+    [Fact]
     public void Preferences_round_trip_by_kind_and_survive_reload()
     {
         PreferenceStore.SetString("name", "Yolk");
