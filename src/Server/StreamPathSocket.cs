@@ -16,10 +16,9 @@ internal sealed class StreamPathSocket
     public const int PORT_BYTES = 2;
 
     private readonly BatchSocket m_socket;
-    private readonly object m_lock = new();
-    // Under m_lock: reads not yet taken; sends not yet written.
-    private readonly RecordBuffer m_readShared = new(256 * 1024);
-    private readonly RecordBuffer m_sendShared = new(256 * 1024);
+    // Reads not yet taken; sends not yet written.
+    private readonly RecordHandOver m_readShared = new(256 * 1024);
+    private readonly RecordHandOver m_sendShared = new(256 * 1024);
     // Each thread's own.
     private readonly RecordBuffer m_read = new(256 * 1024);
     private readonly RecordBuffer m_sending = new(256 * 1024);
@@ -63,8 +62,7 @@ internal sealed class StreamPathSocket
     /// <summary>Server thread: takes what was read since the last call (swapped into <paramref name="into"/>, which must be empty).</summary>
     public void TakeRead(RecordBuffer into)
     {
-        lock (m_lock)
-            RecordBuffer.Swap(m_readShared, into);
+        m_readShared.Take(into);
     }
 
     /// <summary>Server thread: hands over a tick's sends (leaving <paramref name="sends"/> empty) and has them written now.</summary>
@@ -72,14 +70,7 @@ internal sealed class StreamPathSocket
     {
         if (sends.IsEmpty)
             return;
-        lock (m_lock)
-        {
-            if (m_sendShared.IsEmpty)
-                RecordBuffer.Swap(m_sendShared, sends);
-            else
-                m_sendShared.Append(sends);
-        }
-        sends.Clear();
+        m_sendShared.Put(sends);
         m_wake.Set();
     }
 
@@ -91,10 +82,7 @@ internal sealed class StreamPathSocket
         bool wait = true;
         while (m_running)
         {
-            bool backlog;
-            lock (m_lock)
-                backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
-            if (backlog)
+            if (m_readShared.Length > MAX_UNTAKEN_BYTES)
             {
                 Thread.Sleep(1);
                 continue;
@@ -123,14 +111,7 @@ internal sealed class StreamPathSocket
             }
             Interlocked.Add(ref m_bytesIn, bytes);
             Interlocked.Add(ref m_packetsIn, n);
-            lock (m_lock)
-            {
-                if (m_readShared.IsEmpty)
-                    RecordBuffer.Swap(m_readShared, m_read);
-                else
-                    m_readShared.Append(m_read);
-            }
-            m_read.Clear();
+            m_readShared.Put(m_read);
             if (n < m_socket.Batch)
                 Thread.Sleep(1);
         }
@@ -141,8 +122,7 @@ internal sealed class StreamPathSocket
         while (m_running)
         {
             m_wake.WaitOne(50);
-            lock (m_lock)
-                RecordBuffer.Swap(m_sendShared, m_sending);
+            m_sendShared.Take(m_sending);
             if (m_sending.IsEmpty)
                 continue;
             int offset = 0;

@@ -25,11 +25,10 @@ internal sealed class TransportShard : INetEventListener
     private NetPeer?[] m_peers = new NetPeer?[64];
     private int[] m_generations = new int[64];
 
-    private readonly object m_lock = new();
-    // Under m_lock: what this thread has read and the server thread has not taken; what the server thread has sent.
-    private readonly RecordBuffer m_readShared = new();
-    private readonly RecordBuffer m_sendShared = new();
-    private bool m_flushAsked;
+    // What this thread has read and the server thread has not taken; what the server thread has sent.
+    private readonly RecordHandOver m_readShared = new();
+    private readonly RecordHandOver m_sendShared = new();
+    private int m_flushAsked;
     // This thread's own.
     private readonly RecordBuffer m_read = new();
     private readonly RecordBuffer m_sending = new();
@@ -78,22 +77,14 @@ internal sealed class TransportShard : INetEventListener
     /// <summary>Server thread: takes what was read since the last call (swapped into <paramref name="into"/>, which must be empty).</summary>
     public void TakeRead(RecordBuffer into)
     {
-        lock (m_lock)
-            RecordBuffer.Swap(m_readShared, into);
+        m_readShared.Take(into);
     }
 
     /// <summary>Server thread: hands over a tick's sends (leaving <paramref name="sends"/> empty) and has them pushed out.</summary>
     public void Hand(RecordBuffer sends)
     {
-        lock (m_lock)
-        {
-            if (m_sendShared.IsEmpty)
-                RecordBuffer.Swap(m_sendShared, sends);
-            else
-                m_sendShared.Append(sends);
-            m_flushAsked = true;
-        }
-        sends.Clear();
+        m_sendShared.Put(sends);
+        Volatile.Write(ref m_flushAsked, 1);
         m_wake.Set();
     }
 
@@ -103,22 +94,17 @@ internal sealed class TransportShard : INetEventListener
         {
             while (m_running)
             {
-                bool backlog;
-                lock (m_lock)
-                    backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
+                bool backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
                 m_readThisPass = 0;
                 if (!backlog)
                     m_manager.PollEvents();
                 if (!m_read.IsEmpty)
                     Publish();
 
-                bool flush;
-                lock (m_lock)
-                {
-                    RecordBuffer.Swap(m_sendShared, m_sending);
-                    flush = m_flushAsked;
-                    m_flushAsked = false;
-                }
+                // The flag is taken before the sends: a batch put in between is taken now and flushed on the next
+                // pass (its flag survives), never left waiting for the transport's own update.
+                bool flush = Interlocked.Exchange(ref m_flushAsked, 0) != 0;
+                m_sendShared.Take(m_sending);
                 bool sent = !m_sending.IsEmpty;
                 if (sent)
                     Apply(m_sending);
@@ -137,17 +123,7 @@ internal sealed class TransportShard : INetEventListener
         }
     }
 
-    private void Publish()
-    {
-        lock (m_lock)
-        {
-            if (m_readShared.IsEmpty)
-                RecordBuffer.Swap(m_readShared, m_read);
-            else
-                m_readShared.Append(m_read);
-        }
-        m_read.Clear();
-    }
+    private void Publish() => m_readShared.Put(m_read);
 
     private void Apply(RecordBuffer sends)
     {
