@@ -191,6 +191,12 @@ public static class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Writes a throwaway table to memory and reads it back, so the first real write (often in the middle of a frame)
+    /// does not compile this code first. Touches neither the store nor the disk; safe on any thread.
+    /// </summary>
+    public static void WarmUp() => Parse(Serialize(new Dictionary<string, Entry> { ["warm-up"] = new(Kind.Int, "1") }));
+
     private static Dictionary<string, Entry> Parse(byte[] bytes)
     {
         var entries = new Dictionary<string, Entry>();

@@ -23,6 +23,12 @@ public class DeviceCache
         PreferenceStore.Save();
     }
 
+    /// <summary>
+    /// Writes and reads <paramref name="sample"/> through the stored form without touching the store, so the first
+    /// real access of a value of this type does not build its serialiser in the middle of a frame.
+    /// </summary>
+    public static void WarmUp<T>(T sample) => JsonSerializer.Deserialize<T>(JsonSerializer.Serialize(sample, OPTIONS), OPTIONS);
+
     public static T? Get<T>(string key)
     {
         string text = PreferenceStore.GetString(key, "");

@@ -1,9 +1,11 @@
 using Engine;
+using Orvane;
 
 /// <summary>
-/// The first save of a process (usually at a race's win) would compile the save format's code on the main thread in
-/// the middle of a frame. Encoding and decoding a throwaway inventory once on a worker at start-up does that work off
-/// it; nothing is read from or written to disk, and no state of the game is touched.
+/// The first save of a process (usually at a race's win) would compile the save format's code, and the first read of
+/// the player's records their serialiser, on the main thread in the middle of a frame. Encoding and decoding a
+/// throwaway inventory and records once on a worker at start-up does that work off it; nothing is read from or
+/// written to disk, and no state of the game is touched.
 /// </summary>
 public static class SaveWarmUp
 {
@@ -16,6 +18,9 @@ public static class SaveWarmUp
             data.GetOrCreateItem(ItemType.Pet, 1).Amount.Value = 1;
             data.NonConsumableTypes.Add(ItemType.Pet);
             ItemData.SaveFormat.Decode(ItemData.SaveFormat.Encode(data));
+            PreferenceStore.WarmUp();
+            DeviceCache.WarmUp(new PlayerRecordModel { PlayCount = 1, WinCount = 1 });
+            DeviceCache.WarmUp(new Dictionary<CharacterType, ConditionStatus> { [CharacterType.Alpace] = ConditionStatus.InProgress });
         }
         catch (Exception e)
         {
