@@ -5,11 +5,18 @@ using Orvane;
 /// The first save of a process (usually at a race's win) would compile the save format's code, and the first read of
 /// the player's records their serialiser, on the main thread in the middle of a frame. Encoding and decoding a
 /// throwaway inventory and records once on a worker at start-up does that work off it; nothing is read from or
-/// written to disk, and no state of the game is touched.
+/// written to disk, and no state of the game is touched. The compiled code lives as long as the process, so the game
+/// starts the work once however often it is installed again (tests, the benchmarks' fresh engines).
 /// </summary>
 public static class SaveWarmUp
 {
-    public static Task Start() => Task.Run(() =>
+    private static Task? s_started;
+
+    /// <summary>Starts the warm-up unless this process already did.</summary>
+    public static Task Start() => s_started ??= Run();
+
+    /// <summary>One warm-up on a worker.</summary>
+    public static Task Run() => Task.Run(() =>
     {
         try
         {

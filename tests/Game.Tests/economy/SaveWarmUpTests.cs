@@ -10,7 +10,7 @@ public class SaveWarmUpTests : EconomyTestBase
         var bytesBefore = filesBefore.Select(File.ReadAllBytes).ToArray();
         var keysBefore = PreferenceStore.Keys.Order().ToArray();
 
-        await SaveWarmUp.Start().WaitAsync(TimeSpan.FromSeconds(30));
+        await SaveWarmUp.Run().WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Equal(filesBefore, Directory.GetFiles(DataDir).Order().ToArray());
         Assert.Equal(bytesBefore, filesBefore.Select(File.ReadAllBytes).ToArray());
