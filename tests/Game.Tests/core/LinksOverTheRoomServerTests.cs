@@ -43,6 +43,7 @@ public sealed class LinksOverTheRoomServerTests : RoomServerTestBase
             RacerEntry(new Vector3(float.PositiveInfinity, 0f, 0f), "Bad", CharacterType.Cat),
         };
         foreach (var entry in damaged) Stream(m_peer, info.ViewId, t += 0.05f, entry);
+        Run(() => Logged.Count(l => l.Message.Contains("the update is dropped")) >= 4, "the damaged entries arrive");
         RunFor(40);
         Assert.Equal(new Vector3(6f, 2f, 0f), racer.Transform.Position);
         Assert.Equal(("Pen", CharacterType.Penguin), (racer.PlayerNickName, racer.CharacterType));
@@ -61,6 +62,7 @@ public sealed class LinksOverTheRoomServerTests : RoomServerTestBase
 
         // This client is not the master: its own announcement comes back through the room and is refused.
         goal.GetComponent<GoalNetworkLink>()!.SendPlayerWon(1001, "cheat", CharacterType.Cat, PetType.None);
+        Run(() => Logged.Any(l => l.Message.Contains(nameof(GoalLocationController.RPCPlayerWon)) && l.Message.Contains("ignored")), "the refusal");
         RunFor(30);
         Assert.Empty(m_wins);
         Assert.Contains(Logged, l => l.Message.Contains(nameof(GoalLocationController.RPCPlayerWon)) && l.Message.Contains("ignored"));

@@ -87,6 +87,8 @@ public sealed class RaceSpoofTests : RoomServerTestBase
                 PeerCall(SceneViewIds.GIFT, nameof(GiftController.RPCGiftOwned), RpcTarget.All, theirs);
                 break;
         }
+        // The refusal comes back through the room's tick; then a few more frames in which nothing may change.
+        Run(() => Lines(LogLevel.Warning).Any(l => l.Contains(line)), "the refusal's line");
         RunFor(30);
 
         Assert.Single(Lines(LogLevel.Warning), l => l.Contains(line));
