@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Network;
 
 namespace Server;
@@ -19,8 +20,11 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     private int m_roomObjects;
     /// <summary>Changes whenever who may stream which object changes, so the players' cached sets are rebuilt.</summary>
     private int m_controlVersion;
-    private readonly WireWriter m_streamBlocks = new(512);
-    private readonly List<(RoomPlayer Sender, int Start, int Length)> m_blocks = new();
+    // This tick's stream blocks, one after another in one buffer, each behind its sender's actor and its length, so
+    // keeping a block and relaying the tick's touch the room's own memory and nothing per block.
+    private byte[] m_streamData = new byte[1024];
+    private int m_streamLength;
+    private const int BLOCK_PREFIX_BYTES = 8;
 
     public string Name { get; } = name;
     public int MaxPlayers { get; } = maxPlayers;
@@ -156,54 +160,100 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             return IsMaster(sender);
         if (sender.StreamableVersion != m_controlVersion)
         {
-            sender.Streamable.Clear();
             bool master = IsMaster(sender);
+            sender.ClearStreamable();
             foreach (var entry in m_objects)
                 if (entry.IsRoomObject ? master : entry.OwnerActor == sender.ActorNumber)
-                    sender.Streamable.Add(entry.ViewId);
+                    sender.AddStreamable(entry.ViewId);
             sender.StreamableVersion = m_controlVersion;
         }
-        return sender.Streamable.Contains(viewId);
+        return sender.MayStream(viewId);
     }
 
     // ---- this tick's streams ----
 
-    /// <summary>Keeps a relayed stream block (sender, clock, entries) for the end of the tick.</summary>
+    /// <summary>Keeps a relayed stream block (sender, clock, entries) for the end of the tick; true for the tick's first.</summary>
     public bool AddStreamBlock(RoomPlayer sender, ReadOnlySpan<byte> block)
     {
-        m_blocks.Add((sender, m_streamBlocks.Length, block.Length));
-        m_streamBlocks.WriteRaw(block);
-        return m_blocks.Count == 1;
+        bool first = m_streamLength == 0;
+        int size = BLOCK_PREFIX_BYTES + block.Length;
+        if (m_streamLength + size > m_streamData.Length)
+            Array.Resize(ref m_streamData, Math.Max(m_streamData.Length * 2, m_streamLength + size));
+        var at = m_streamData.AsSpan(m_streamLength, size);
+        BinaryPrimitives.WriteInt32LittleEndian(at, sender.ActorNumber);
+        BinaryPrimitives.WriteInt32LittleEndian(at[4..], block.Length);
+        block.CopyTo(at[BLOCK_PREFIX_BYTES..]);
+        m_streamLength += size;
+        return first;
     }
 
     /// <summary>
     /// Sends each player, unreliably, one message with every block of this tick but its own, in arrival order (more
-    /// messages only if they would not fit one datagram), then forgets the blocks.
+    /// messages only if they would not fit one datagram), then forgets the blocks. A player with nothing else queued
+    /// this tick gets its datagram written at once, without going through its outbox.
     /// </summary>
     public void FlushStreams(ServerOutput output)
     {
-        var blocks = m_streamBlocks.Buffer;
+        var data = m_streamData.AsSpan(0, m_streamLength);
         foreach (var recipient in m_players)
         {
-            WireWriter? message = null;
-            foreach (var (sender, start, length) in m_blocks)
+            int actor = recipient.ActorNumber;
+            int bytes = 0;
+            for (int at = 0; at < data.Length;)
             {
-                if (sender == recipient)
-                    continue;
-                if (message != null && message.Length + length > Envelope.MAX_UNRELIABLE_BYTES - 8)
-                {
-                    output.Unreliable(recipient.Client, message.Span);
-                    message = null;
-                }
-                if (message == null)
-                    StreamEvent.Begin(message = output.BeginMessage());
-                message.WriteRaw(blocks.AsSpan(start, length));
+                int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
+                if (BinaryPrimitives.ReadInt32LittleEndian(data[at..]) != actor)
+                    bytes += length;
+                at += BLOCK_PREFIX_BYTES + length;
             }
-            if (message != null)
-                output.Unreliable(recipient.Client, message.Span);
+            if (bytes == 0)
+                continue;
+            if (output.TryBeginUnreliable(recipient.Client, StreamEvent.TYPE_BYTES + bytes) is { } direct)
+            {
+                StreamEvent.Begin(direct);
+                WriteBlocksBut(actor, data, direct);
+                output.SendUnreliable(recipient.Client, direct);
+            }
+            else
+                FlushThroughOutbox(output, recipient, data);
         }
-        m_blocks.Clear();
-        m_streamBlocks.Reset();
+        m_streamLength = 0;
+    }
+
+    private static void WriteBlocksBut(int actor, ReadOnlySpan<byte> data, WireWriter into)
+    {
+        for (int at = 0; at < data.Length;)
+        {
+            int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
+            if (BinaryPrimitives.ReadInt32LittleEndian(data[at..]) != actor)
+                into.WriteRaw(data.Slice(at + BLOCK_PREFIX_BYTES, length));
+            at += BLOCK_PREFIX_BYTES + length;
+        }
+    }
+
+    /// <summary>The tick's blocks for a player whose outbox has traffic already, or that need more than one datagram.</summary>
+    private static void FlushThroughOutbox(ServerOutput output, RoomPlayer recipient, ReadOnlySpan<byte> data)
+    {
+        WireWriter? message = null;
+        for (int at = 0; at < data.Length;)
+        {
+            int sender = BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
+            int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
+            var block = data.Slice(at + BLOCK_PREFIX_BYTES, length);
+            at += BLOCK_PREFIX_BYTES + length;
+            if (sender == recipient.ActorNumber)
+                continue;
+            if (message != null && message.Length + length > Envelope.MAX_UNRELIABLE_BYTES - 8)
+            {
+                output.Unreliable(recipient.Client, message.Span);
+                message = null;
+            }
+            if (message == null)
+                StreamEvent.Begin(message = output.BeginMessage());
+            message.WriteRaw(block);
+        }
+        if (message != null)
+            output.Unreliable(recipient.Client, message.Span);
     }
 
     /// <summary>

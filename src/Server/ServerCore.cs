@@ -57,7 +57,10 @@ public sealed class ServerCore
     }
 
     /// <summary>Reads one datagram's messages and applies them in order.</summary>
-    public void OnReceive(int clientId, ReadOnlySpan<byte> datagram)
+    public void OnReceive(int clientId, ReadOnlySpan<byte> datagram) => OnReceive(clientId, datagram, m_context.Clock());
+
+    /// <summary>As <see cref="OnReceive(int, ReadOnlySpan{byte})"/>, at <paramref name="now"/> on the server's clock (the transport reads it once per batch of datagrams).</summary>
+    public void OnReceive(int clientId, ReadOnlySpan<byte> datagram, double now)
     {
         var metrics = Metrics;
         metrics.DatagramsReceived++;
@@ -72,7 +75,6 @@ public sealed class ServerCore
             Drop(clientId, "datagram size");
             return;
         }
-        double now = m_context.Clock();
         try
         {
             var envelope = new Envelope.Reader(datagram);

@@ -10,6 +10,7 @@ namespace Server;
 public sealed class ServerOutput(IServerTransport transport, ServerMetrics metrics)
 {
     private readonly WireWriter m_message = new(1024);
+    private readonly WireWriter m_datagram = new(Envelope.MAX_UNRELIABLE_BYTES);
     private readonly List<ClientSession> m_pending = new();
 
     /// <summary>Writes a message for the send methods below; valid until the next call.</summary>
@@ -48,6 +49,30 @@ public sealed class ServerOutput(IServerTransport transport, ServerMetrics metri
     {
         session.Outbox.AddUnreliable(session.JoinSerial, message, transport, session.Id, metrics);
         MarkPending(session);
+    }
+
+    /// <summary>
+    /// A datagram of one unreliable message of <paramref name="messageLength"/> bytes for a client that has nothing
+    /// queued this tick, with the envelope's header and the message's length written: the caller writes the message
+    /// and hands it to <see cref="SendUnreliable(ClientSession, WireWriter)"/>. Null when the client has traffic
+    /// queued (which the message then joins through <see cref="Unreliable"/>) or the message would not fit.
+    /// </summary>
+    public WireWriter? TryBeginUnreliable(ClientSession session, int messageLength)
+    {
+        if (session.IsQueuedForFlush || messageLength + Envelope.HEADER_BYTES + 3 > Envelope.MAX_UNRELIABLE_BYTES)
+            return null;
+        Envelope.Begin(m_datagram, session.JoinSerial);
+        m_datagram.WriteCount(messageLength);
+        return m_datagram;
+    }
+
+    /// <summary>Sends a datagram begun by <see cref="TryBeginUnreliable"/> now.</summary>
+    public void SendUnreliable(ClientSession session, WireWriter datagram)
+    {
+        metrics.MessagesSent++;
+        metrics.DatagramsSent++;
+        metrics.BytesSent += datagram.Length;
+        transport.Send(session.Id, 0, datagram.Span, reliable: false);
     }
 
     private void Queue(ClientSession session, byte channel, byte serial, ReadOnlySpan<byte> message)

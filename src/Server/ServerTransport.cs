@@ -151,6 +151,7 @@ public sealed class ServerTransport : IServerTransport
     {
         var core = m_core!;
         bool any = false;
+        double now = m_clock();
         foreach (var shard in m_shards)
         {
             shard.TakeRead(m_taken);
@@ -161,7 +162,7 @@ public sealed class ServerTransport : IServerTransport
                 switch (record.Kind)
                 {
                     case RecordBuffer.Kind.Data:
-                        core.OnReceive(record.ClientId, record.Payload);
+                        core.OnReceive(record.ClientId, record.Payload, now);
                         break;
                     case RecordBuffer.Kind.Connected:
                         if (record.ClientId >= m_generations.Length)
@@ -214,7 +215,7 @@ public sealed class ServerTransport : IServerTransport
             {
                 case StreamPaths.Verdict.Data:
                     core.Metrics.StreamPathDatagrams++;
-                    core.OnReceive(clientId, payload);
+                    core.OnReceive(clientId, payload, now);
                     break;
                 case StreamPaths.Verdict.Answer:
                     core.Metrics.StreamPathDatagrams++;

@@ -83,6 +83,104 @@ public class WirePathTests
         }
     }
 
+    /// <summary>A frame of streams only (a racer and its pet under <paramref name="actor"/>'s view ids), with a ping in front when asked.</summary>
+    private static byte[] StreamFrame(int actor, int viewBase, byte serial, bool ping = false)
+    {
+        var body = new WireWriter();
+        StreamEntries.WriteBody(body, new object?[] { new Vector3(actor, 1.5f, 0), 0f, 3 });
+        var batch = new WireWriter();
+        StreamBatch.Begin(batch, 1f);
+        StreamBatch.WriteEntry(batch, viewBase + 1, actor, body.Span);
+        StreamBatch.WriteEntry(batch, viewBase + 2, actor, body.Span);
+        var envelope = new WireWriter();
+        Envelope.Begin(envelope, serial);
+        if (ping)
+            Envelope.Append(envelope, new WireWriter().WriteMessage(new PingMessage(1.0)).Span);
+        Envelope.Append(envelope, batch.Span);
+        return envelope.ToArray();
+    }
+
+    /// <summary>Each unreliable datagram of the tick to <paramref name="client"/>: its serial and, per message, the type and the stream blocks' senders.</summary>
+    private static List<(byte Serial, List<(MessageType Type, List<int> Senders)> Messages)> Unreliable(FakeTransport transport, int client)
+    {
+        var result = new List<(byte, List<(MessageType, List<int>)>)>();
+        foreach (var datagram in transport.Datagrams.Where(d => d.ClientId == client && !d.Reliable))
+        {
+            var envelope = new Envelope.Reader(datagram.Data);
+            var messages = new List<(MessageType, List<int>)>();
+            while (envelope.Next(out var message))
+            {
+                var r = new WireReader(message);
+                var type = r.ReadType();
+                var senders = new List<int>();
+                while (type == MessageType.StreamEvent && !r.AtEnd)
+                {
+                    var (sender, _, count) = StreamEvent.ReadBlockHeader(ref r);
+                    senders.Add(sender);
+                    for (int i = 0; i < count; i++)
+                    {
+                        Assert.Equal(sender % 1000 * 1000, StreamEntries.ReadViewId(ref r, sender) / 1000 * 1000);
+                        StreamEntries.SkipBody(ref r);
+                    }
+                }
+                messages.Add((type, senders));
+            }
+            result.Add((envelope.Serial, messages));
+        }
+        return result;
+    }
+
+    [Fact]
+    public void A_rooms_streams_follow_who_is_in_it_and_share_a_datagram_with_what_else_is_queued()
+    {
+        var f = RoomOfFour();
+        // Client 3 pings in the same frame: its pong and the streams go out in one datagram; the others get the streams alone.
+        f.Transport.Clear();
+        for (int actor = 1; actor <= PLAYERS; actor++)
+            f.Core.OnReceive(actor, StreamFrame(actor, actor * 1000, serial: 1, ping: actor == 3));
+        f.Core.Tick();
+        for (int client = 1; client <= PLAYERS; client++)
+        {
+            var others = Enumerable.Range(1, PLAYERS).Where(a => a != client).ToList();
+            var datagram = Assert.Single(Unreliable(f.Transport, client));
+            Assert.Equal(1, datagram.Serial);
+            var expected = new List<(MessageType, List<int>)>();
+            if (client == 3)
+                expected.Add((MessageType.Pong, new List<int>()));
+            expected.Add((MessageType.StreamEvent, others));
+            Assert.Equal(expected.Select(e => $"{e.Item1}:{string.Join(",", e.Item2)}"), datagram.Messages.Select(m => $"{m.Type}:{string.Join(",", m.Senders)}"));
+        }
+
+        // Mid-race, client 2 goes; its connection's id comes back at once as a new player (actor 5) who builds a
+        // racer and a pet and streams them; client 4 streams in the same tick.
+        f.Core.OnDisconnected(2);
+        f.Connect(2, "again");
+        f.Join(2, "R");
+        byte serial = f.SerialOf(2);
+        f.Send(2, new InstantiateMessage(5001, "Brindle_Character", Vector3.Zero, 0, false));
+        f.Send(2, new InstantiateMessage(5002, "Follow_Pet", Vector3.Zero, 0, false));
+        f.Transport.Clear();
+        f.Core.OnReceive(2, StreamFrame(5, 5000, serial));
+        f.Core.OnReceive(4, StreamFrame(4, 4000, serial: 1));
+        // The old player's views are gone with it: a batch of them from the new one is refused and relays nothing.
+        f.Core.OnReceive(2, StreamFrame(5, 2000, serial));
+        f.Core.Tick();
+        string Senders(int client) => string.Join(";", Unreliable(f.Transport, client).Select(d => $"{d.Serial}:{string.Join(",", d.Messages.SelectMany(m => m.Senders))}"));
+        Assert.Equal("1:5,4", Senders(1));
+        Assert.Equal("1:5,4", Senders(3));
+        Assert.Equal("1:5", Senders(4));
+        Assert.Equal($"{serial}:4", Senders(2));
+        Assert.Equal(1, f.Core.Metrics.MessagesDropped);
+
+        // The room's buffer starts over each tick: a tick with one sender relays that sender only.
+        f.Transport.Clear();
+        f.Core.OnReceive(1, StreamFrame(1, 1000, serial: 1));
+        f.Core.Tick();
+        Assert.Equal("1:1", Senders(3));
+        Assert.Equal($"{serial}:1", Senders(2));
+        Assert.Empty(Unreliable(f.Transport, 1));
+    }
+
     private sealed class NullTransport : IServerTransport
     {
         public long Datagrams;

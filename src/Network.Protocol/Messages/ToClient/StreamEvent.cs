@@ -12,6 +12,9 @@ public static class StreamEvent
 
     public static void Begin(WireWriter w) => w.WriteType(MessageType.StreamEvent);
 
+    /// <summary>Bytes of the message before its first block: its type.</summary>
+    public const int TYPE_BYTES = 1;
+
     /// <summary>The most bytes a block's header takes (the head's varint, the clock, an explicit count).</summary>
     public const int MAX_HEADER_BYTES = 5 + 2 + 1;
 
