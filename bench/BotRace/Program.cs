@@ -8,7 +8,7 @@ namespace BotRace;
 /// Whole-process simulation benchmark: headless races of four bots, from loading the play scene to the
 /// win, on every shipped race map with a few seeds. Reports, per race and as the median over the maps,
 /// simulated seconds per wall-clock second (the opening included), and how the races went.
-/// Usage: dotnet run -c Release --project bench/BotRace [-- --maps 1,2,3,4 --seeds 1,2,3 --bound 240 --digest]
+/// Usage: dotnet run -c Release --project bench/BotRace [-- --maps 1,2,3,4 --seeds 1,2,3 --bound 240 --warmup 5 --digest]
 /// </summary>
 public static class Program
 {
@@ -28,8 +28,25 @@ public static class Program
         Engine.Debug.ConsoleLevel = LogLevel.Error;
         GameSetup.Install();
 
-        // One race to warm the code and the caches up; not counted.
-        HeadlessBotRace.Run(maps[0], 0, 10f);
+        // Races to warm the code up, not counted. The runtime compiles hot code again, optimised, only after it has
+        // run for a while, on a worker, a little at a time: one short race left the first map's races in unoptimised
+        // code, at half the speed a frame or less, so whichever map came first looked the costliest. Races over the
+        // maps of the run for --warmup seconds at least and until a race compiles (next to) nothing new; 60 s at most.
+        float warmup = List(args, "--warmup", "5")[0];
+        var warming = Stopwatch.StartNew();
+        long compiled = 0, fresh = long.MaxValue;
+        int races = 0;
+        while ((warming.Elapsed.TotalSeconds < warmup || fresh >= 5) && warming.Elapsed.TotalSeconds < 60)
+        {
+            EngineLoop.Reset();
+            GameSetup.Install();
+            RegisterDownloadedMaps();
+            HeadlessBotRace.Run(maps[races % maps.Count], 1000 + races++, bound);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            fresh = now - compiled;
+            compiled = now;
+        }
+        Console.WriteLine(FormattableString.Invariant($"warmed up: {races} races, {warming.Elapsed.TotalSeconds:0.0} s, {compiled} methods compiled"));
 
         var perMap = new List<double>();
         bool allWon = true;
@@ -41,11 +58,7 @@ public static class Program
                 // Every race from a fresh engine, so a seed gives the same race whatever ran before it.
                 EngineLoop.Reset();
                 GameSetup.Install();
-                // The downloadable maps race from their sources (a player gets them from the content server).
-                var sources = Path.Combine(Application.ContentRoot, "BundleSources");
-                if (Directory.Exists(sources))
-                    foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
-                        Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
+                RegisterDownloadedMaps();
                 var clock = Stopwatch.StartNew();
                 float nextTrace = 0f;
                 var stunned = new HashSet<DemoScene>();
@@ -82,6 +95,15 @@ public static class Program
         double median = perMap.Count % 2 == 1 ? perMap[perMap.Count / 2] : (perMap[perMap.Count / 2 - 1] + perMap[perMap.Count / 2]) / 2;
         Console.WriteLine($"median over {perMap.Count} maps: {median:0.0} simulated seconds per wall-clock second");
         return allWon ? 0 : 1;
+    }
+
+    /// <summary>The downloadable maps race from their sources (a player gets them from the content server).</summary>
+    private static void RegisterDownloadedMaps()
+    {
+        var sources = Path.Combine(Application.ContentRoot, "BundleSources");
+        if (Directory.Exists(sources))
+            foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
+                Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
     }
 
     private static ulong Mix(ulong hash, uint value) => (hash ^ value) * 1099511628211UL;
