@@ -162,6 +162,37 @@ public class MapGimmickTests : RacerTestBase
         Assert.Empty(GameObject.FindObjectsOfType<ParticleAutoDestruction>());
     }
 
+    [Fact]
+    public void Undrawn_frames_keep_the_grass_and_tree_state_but_leave_their_pictures_to_the_next_drawn_frame()
+    {
+        var map = BuildGimmicks(Gimmick(MapGimmickType.SlowGrass, 1, -1.5f, -0.5f, 1.5f, 1.5f),
+            new MapGimmick(MapGimmickType.Tree, new MapShape(2, "Tree", new[] { new Vector2(0.5f, 0f) }, false), 0f, MapProperties.Empty));
+        var grass = map.GetComponentsInChildren<GrassSystem>().Single(g => g is not DecorativeGrassSystem);
+        var trees = map.GetComponentInChildren<DecorativeGrassSystem>()!;
+        var patch = grass.Grasses.Single();
+        var clump = patch.MeshRenderer!.Transform;
+        var crown = trees.TreeRenderers.Single().Transform;
+        var r = BodyRacer("A", -6f);
+        RunFor(0.1f);
+        var standing = clump.LocalScale;
+        float shookBefore = trees.TreeShakeTimestamps[0];
+
+        EngineLoop.RenderEnabled = false;
+        MoveTo(r, 0.2f);
+        Assert.Equal(grass.MaxHeightAfterStepOn, grass.GrassMaxHeights[0]);
+        Assert.True(patch.IsPlayedSound);
+        Assert.True(trees.TreeShakeTimestamps[0] > shookBefore);
+        Assert.Equal(standing, clump.LocalScale);
+        Assert.Equal(0f, crown.LocalRotation);
+
+        EngineLoop.RenderEnabled = true;
+        RunFor(DT);
+        Assert.NotNull(patch.FlatSprite);
+        Assert.Same(patch.FlatSprite, patch.MeshRenderer.Sprite);
+        Assert.NotEqual(standing, clump.LocalScale);
+        Assert.NotEqual(0f, crown.LocalRotation);
+    }
+
     [Theory]
     [InlineData(30f)]
     [InlineData(-45f)]

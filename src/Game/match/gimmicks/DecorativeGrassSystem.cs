@@ -46,7 +46,9 @@ public sealed class DecorativeGrassSystem : GrassSystem
     {
         m_targets.RemoveAll(t => t.IsDestroyed);
         if (m_targets.Count > 0) SetTreeProperty();
-        // The sway runs on after the racer has gone.
+        // The sway runs on after the racer has gone; it is worked out from the time of the last shake, so only
+        // drawn frames need it.
+        if (!EngineLoop.RenderEnabled) return;
         float now = Time.CurrentTime;
         for (int i = 0; i < m_treeRenderers.Length; i++)
             if (m_treePropBlocks[i] is { } block) GrassShader.ApplyTree(m_treeRenderers[i], block, now);

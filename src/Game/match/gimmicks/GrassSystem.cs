@@ -58,7 +58,9 @@ public class GrassSystem : Behaviour
         m_targets.RemoveAll(t => t.IsDestroyed);
         if (m_targets.Count == 0) return;
         CaclulateClosestTarget();
-        SetGrassProperty();
+        // The bend and height only shape the pictures, and each drawn frame applies them afresh from the patch's
+        // state: undrawn frames (headless races) leave the clumps' transforms alone.
+        if (EngineLoop.RenderEnabled) SetGrassProperty();
     }
 
     public void CaclulateClosestTarget()
