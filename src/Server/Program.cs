@@ -99,7 +99,7 @@ public static class Program
                 $"refused={core.Log.Count("refused connections (handshakes too fast)") + core.Log.Count("refused connections (too many connections from the address)") + core.Log.Count("refused connections (server full)")} " +
                 $"addresses={server.Transport.TrackedAddresses} pollMs={m.PollTicks * 1000 / Stopwatch.Frequency} tickMs={m.TickTicks * 1000 / Stopwatch.Frequency} " +
                 $"pathClients={server.Transport.StreamPathClients} pathIn={m.StreamPathDatagrams} pathRefused={m.StreamPathRefused} " +
-                $"pathReadCalls={server.Transport.StreamPathCalls.ReceiveCalls} pathWriteCalls={server.Transport.StreamPathCalls.SendCalls}";
+                $"pathReadCalls={server.Transport.StreamPathCalls.ReceiveCalls} pathWriteCalls={server.Transport.StreamPathCalls.SendCalls} socketThreads={server.Transport.ActiveSocketThreads}";
         });
         string httpStatus = http.Status.Length > 0 ? " " + http.Status : "";
         Console.WriteLine($"{status}{httpStatus} cpuMs={process.TotalProcessorTime.TotalMilliseconds:F0} rssBytes={process.WorkingSet64} heapBytes={GC.GetTotalMemory(fullGc)}");

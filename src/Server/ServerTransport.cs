@@ -9,9 +9,10 @@ namespace Server;
 /// The server's end of the transport: LiteNetLib sockets set up from <see cref="TransportSettings"/>, the screening of
 /// connection requests (the key, the server's and each address's connection bounds, each address's handshake rate),
 /// and the hand-over of connects, datagrams and disconnects to the room logic and of its sends back.
-/// Each socket has a thread of its own (<see cref="TransportShard"/>) that does all of the socket's reading, writing
-/// and upkeep, so the server thread spends its time on the rooms; on Linux several sockets share the port
-/// (<see cref="ServerSettings.SocketThreads"/>) and the system spreads the clients over them, each always to the same.
+/// Socket threads (<see cref="SocketThreads"/>) do all of the sockets' reading, writing and upkeep, so the server
+/// thread spends its time on the rooms; on Linux several sockets share the port (<see cref="ServerSettings.SocketThreads"/>)
+/// and the system spreads the clients over them, each always to the same, with a thread per socket under load and
+/// one for all while they carry little.
 /// Refusals and timeouts are logged through the throttled log: a flood of them writes a few lines and a count.
 /// </summary>
 public sealed class ServerTransport : IServerTransport
@@ -22,6 +23,7 @@ public sealed class ServerTransport : IServerTransport
     private readonly Action<string> m_log;
     private readonly AddressLimits m_addresses;
     private TransportShard[] m_shards = Array.Empty<TransportShard>();
+    private SocketThreads? m_threads;
     // Server thread: each shard's sends of the tick so far, the buffer a shard's reads are taken into, each client's connection generation.
     private RecordBuffer[] m_pending = Array.Empty<RecordBuffer>();
     private readonly RecordBuffer m_taken = new();
@@ -61,6 +63,8 @@ public sealed class ServerTransport : IServerTransport
     /// <summary>The stream path's system calls to read and to write.</summary>
     public (long ReceiveCalls, long SendCalls) StreamPathCalls => m_streamSocket?.Calls ?? (0, 0);
     public int SocketCount => m_shards.Length;
+    /// <summary>Threads serving the sockets now: one while they carry little room traffic, one per socket while they carry much.</summary>
+    public int ActiveSocketThreads => m_threads?.Active ?? 0;
     /// <summary>With <see cref="ServerSettings.CountTransportBytes"/>: what the sockets sent and received, the transport's headers included.</summary>
     public (long BytesIn, long BytesOut, long PacketsIn, long PacketsOut) TransportCounts
     {
@@ -113,15 +117,15 @@ public sealed class ServerTransport : IServerTransport
             if (!shards[i].Manager.StartInManualMode(IPAddress.Parse(address), IPAddress.IPv6Any, port))
             {
                 for (int j = 0; j <= i; j++)
-                    shards[j].Stop();
+                    shards[j].Close();
                 throw new InvalidOperationException($"cannot bind the room server to {address}:{port}");
             }
             port = shards[i].Manager.LocalPort;
         }
         m_shards = shards;
         m_pending = shards.Select(_ => new RecordBuffer()).ToArray();
-        foreach (var shard in shards)
-            shard.Start();
+        m_threads = new SocketThreads(shards, m_limits.SocketThreadSplitRate);
+        m_threads.Start();
         if (m_limits.StreamPort >= 0)
         {
             try
@@ -140,8 +144,8 @@ public sealed class ServerTransport : IServerTransport
 
     public void Stop()
     {
-        foreach (var shard in m_shards)
-            shard.Stop();
+        m_threads?.Stop();
+        m_threads = null;
         m_streamSocket?.Stop();
         m_streamSocket = null;
     }

@@ -6,10 +6,11 @@ using LiteNetLib;
 namespace Server;
 
 /// <summary>
-/// One socket of the server's port and the thread that reads and writes it. The socket runs in the transport's manual
-/// mode, so this thread alone touches it and its peers: it reads datagrams, connection requests and disconnects and
-/// hands them to the server thread as records; it takes the server thread's sends, a tick's at a time, queues them on
-/// their peers and pushes them out. The two threads meet only at a lock around two buffer swaps per batch.
+/// One socket of the server's port. The socket runs in the transport's manual mode and is served by one socket thread
+/// at a time (<see cref="SocketThreads"/>), which alone touches it and its peers: it reads datagrams, connection
+/// requests and disconnects and hands them to the server thread as records; it takes the server thread's sends, a
+/// tick's at a time, queues them on their peers and pushes them out. The two sides meet only at a lock around two
+/// buffer swaps per batch.
 /// A client's id is its peer id on this socket times the socket count plus this socket's index.
 /// </summary>
 internal sealed class TransportShard : INetEventListener
@@ -25,20 +26,19 @@ internal sealed class TransportShard : INetEventListener
     private NetPeer?[] m_peers = new NetPeer?[64];
     private int[] m_generations = new int[64];
 
-    // What this thread has read and the server thread has not taken; what the server thread has sent.
+    // What the socket thread has read and the server thread has not taken; what the server thread has sent.
     private readonly RecordHandOver m_readShared = new();
     private readonly RecordHandOver m_sendShared = new();
     private int m_flushAsked;
-    // This thread's own.
+    // The socket thread's own.
     private readonly RecordBuffer m_read = new();
     private readonly RecordBuffer m_sending = new();
 
-    private readonly AutoResetEvent m_wake = new(false);
     private readonly Stopwatch m_clock = new();
     private double m_lastUpdateMs;
-    private Thread? m_thread;
-    private volatile bool m_running;
     private int m_readThisPass;
+    private long m_received;
+    private Action? m_wake;
 
     public TransportShard(ServerTransport owner, int index, int count, Network.TransportSettings settings, ServerSettings limits)
     {
@@ -49,29 +49,17 @@ internal sealed class TransportShard : INetEventListener
         m_manager.EnableStatistics = limits.CountTransportBytes;
         m_manager.ReuseAddress = count > 1;
         m_updateMs = settings.UpdateTimeMs;
+        m_clock.Start();
     }
 
     public NetManager Manager => m_manager;
-
-    public void Start()
+    public int Index => m_index;
+    /// <summary>Datagrams of room traffic read so far (the socket threads' measure of this socket's load); read from any thread.</summary>
+    public long Received => Interlocked.Read(ref m_received);
+    /// <summary>Wakes the thread that serves this socket now; set by <see cref="SocketThreads"/>.</summary>
+    internal Action? Wake
     {
-        m_clock.Restart();
-        m_running = true;
-        m_thread = new Thread(Run) { IsBackground = true, Name = $"RoomSocket{m_index}" };
-        m_thread.Start();
-    }
-
-    public void Stop()
-    {
-        if (m_thread == null)
-        {
-            m_manager.Stop();
-            return;
-        }
-        m_running = false;
-        m_wake.Set();
-        m_thread.Join();
-        m_thread = null;
+        set => m_wake = value;
     }
 
     /// <summary>Server thread: takes what was read since the last call (swapped into <paramref name="into"/>, which must be empty).</summary>
@@ -85,43 +73,43 @@ internal sealed class TransportShard : INetEventListener
     {
         m_sendShared.Put(sends);
         Volatile.Write(ref m_flushAsked, 1);
-        m_wake.Set();
+        m_wake?.Invoke();
     }
 
-    private void Run()
+    /// <summary>
+    /// One round of the socket's work, on whichever socket thread serves it (one at a time, under this shard's lock):
+    /// reads and hands over what came, queues and pushes out what the server thread sent, and runs the transport's
+    /// upkeep when due. True when it found anything to do.
+    /// </summary>
+    public bool Pass()
     {
-        try
-        {
-            while (m_running)
-            {
-                bool backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
-                m_readThisPass = 0;
-                if (!backlog)
-                    m_manager.PollEvents();
-                if (!m_read.IsEmpty)
-                    Publish();
+        bool backlog = m_readShared.Length > MAX_UNTAKEN_BYTES;
+        m_readThisPass = 0;
+        if (!backlog)
+            m_manager.PollEvents();
+        if (!m_read.IsEmpty)
+            Publish();
+        if (m_readThisPass > 0)
+            Interlocked.Add(ref m_received, m_readThisPass);
 
-                // The flag is taken before the sends: a batch put in between is taken now and flushed on the next
-                // pass (its flag survives), never left waiting for the transport's own update.
-                bool flush = Interlocked.Exchange(ref m_flushAsked, 0) != 0;
-                m_sendShared.Take(m_sending);
-                bool sent = !m_sending.IsEmpty;
-                if (sent)
-                    Apply(m_sending);
-                m_sending.Clear();
-                if (flush || m_clock.Elapsed.TotalMilliseconds - m_lastUpdateMs >= m_updateMs)
-                    Update();
-                // Idle: a tick's sends wake the thread at once, datagrams within a millisecond (a socket without
-                // peers, as most of a test run's servers, looks for connection requests less often).
-                if (m_readThisPass == 0 && !sent && !flush)
-                    m_wake.WaitOne(m_manager.ConnectedPeersCount > 0 ? 1 : 5);
-            }
-        }
-        finally
-        {
-            m_manager.Stop();
-        }
+        // The flag is taken before the sends: a batch put in between is taken now and flushed on the next
+        // pass (its flag survives), never left waiting for the transport's own update.
+        bool flush = Interlocked.Exchange(ref m_flushAsked, 0) != 0;
+        m_sendShared.Take(m_sending);
+        bool sent = !m_sending.IsEmpty;
+        if (sent)
+            Apply(m_sending);
+        m_sending.Clear();
+        if (flush || m_clock.Elapsed.TotalMilliseconds - m_lastUpdateMs >= m_updateMs)
+            Update();
+        return m_readThisPass != 0 || sent || flush;
     }
+
+    /// <summary>Whether the socket has peers (a socket without, as most of a test run's servers, is looked at less often).</summary>
+    public bool HasPeers => m_manager.ConnectedPeersCount > 0;
+
+    /// <summary>Closes the socket; called once no thread serves it any more.</summary>
+    public void Close() => m_manager.Stop();
 
     private void Publish() => m_readShared.Put(m_read);
 

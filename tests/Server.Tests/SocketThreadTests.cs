@@ -3,8 +3,9 @@ using Network;
 namespace Server.Tests;
 
 /// <summary>
-/// Several sockets share the server's port, each with a thread of its own: clients the system spreads over different
-/// sockets still make one room, and every call and change reaches every member once, in its sender's order.
+/// Several sockets share the server's port, served by one thread while they carry little and by a thread each under
+/// load: clients the system spreads over different sockets still make one room, and every call, change and stream
+/// reaches every member once, in its sender's order, whichever threads serve the sockets.
 /// </summary>
 public class SocketThreadTests
 {
@@ -48,4 +49,52 @@ public class SocketThreadTests
                 Assert.Equal(Enumerable.Range(0, CALLS), calls.Where(c => (int)c.Args[0]! == sender).Select(c => (int)c.Args[1]!));
         }
     }
+
+    [Fact]
+    public void The_sockets_share_a_thread_while_quiet_and_split_for_a_crowd_streaming_through_them_with_every_stream_delivered()
+    {
+        // Eight clients without the stream path: their streams ride the sockets, a few hundred datagrams a second here,
+        // above this server's split rate; idle, they send only the odd ping.
+        using var cluster = new TestCluster(ServerSettings.Default with { SocketThreads = SOCKETS, MaxPlayersPerRoom = PLAYERS, SocketThreadSplitRate = 60 },
+            TransportSettings.Default with { StreamPath = false });
+        int sockets = cluster.Server.Transport.SocketCount;
+        cluster.CreateRoomWith("P0", "crowd", new RoomOptions { MaxPlayers = PLAYERS, IsVisible = false });
+        for (int i = 1; i < PLAYERS; i++)
+            cluster.JoinWith($"P{i}", "crowd");
+        var views = cluster.Clients.Select(c => c.Instantiate("Brindle_Character", System.Numerics.Vector3.Zero, 0, roomObject: false)!).ToArray();
+        cluster.PumpFor(200);
+        Assert.Equal(1, cluster.Server.Transport.ActiveSocketThreads);
+
+        int rounds = 0;
+        void StreamRound()
+        {
+            rounds++;
+            var body = new WireWriter();
+            StreamEntries.WriteBody(body, new object?[] { rounds });
+            for (int i = 0; i < PLAYERS; i++)
+            {
+                cluster.Clients[i].BeginStreamBatch(rounds);
+                cluster.Clients[i].AddStreamEntry(views[i].ViewId, body.Span);
+                cluster.Clients[i].EndStreamBatch();
+                cluster.Clients[i].Flush();
+            }
+            cluster.PumpUntil(() => cluster.Logs.All(log => log.Streams.Count == (PLAYERS - 1) * rounds), $"round {rounds} of streams reaches every other member");
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (cluster.Server.Transport.ActiveSocketThreads != sockets)
+        {
+            Assert.True(watch.ElapsedMilliseconds < 10_000, "the sockets never got a thread each");
+            StreamRound();
+        }
+        // Quiet again: back on one thread, and a crowd that starts streaming there is served there until it splits.
+        cluster.PumpUntil(() => cluster.Server.Transport.ActiveSocketThreads == 1, "the sockets share one thread again");
+        for (int i = 0; i < 5; i++)
+            StreamRound();
+        foreach (var (log, me) in cluster.Logs.Zip(cluster.Clients))
+            foreach (var other in cluster.Clients.Where(c => c != me))
+                Assert.Equal(Enumerable.Range(1, rounds), log.Streams.Where(s => s.Sender == other.LocalPlayer.ActorNumber).Select(s => StreamValue(s.Payload)));
+    }
+
+    private static int StreamValue(byte[] payload) => (int)StreamEntries.ReadBody(payload).Single()!;
 }
