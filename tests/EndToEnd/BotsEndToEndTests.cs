@@ -46,8 +46,9 @@ public class BotsEndToEndTests(ITestOutputHelper output) : GameClientsTest(outpu
         // Two players, two bots: spawned once, by the master client, whose brains drive them.
         var onA = WaitForBots(a, l => l.Racers == 4, 0, RACE_MS, "four racers");
         Assert.Equal((2, 2, true), (onA.Bots, onA.Brains, onA.Master));
-        var onB = WaitForBots(b, l => l.Racers == 4, 0, RACE_MS, "four racers");
-        Assert.Equal((2, 0, false), (onB.Bots, onB.Brains, onB.Master));
+        // A racer's name and kind come with its first stream, which may land a report after the racer itself.
+        var onB = WaitForBots(b, l => l.Racers == 4 && l.Bots == 2, 0, RACE_MS, "four racers, two of them bots");
+        Assert.Equal((0, false), (onB.Brains, onB.Master));
         // The other client sees them run along the course.
         var running = WaitForBots(b, l => l.Racers == 4 && l.Progress > 0.03, onB.AtMs, RACE_MS, "the bots under way");
         Assert.True(BotsLines(b).All(l => l.Bots <= 2 && l.Brains == 0 || l.Master), "a bot was spawned twice or driven by a client that is not the master");
