@@ -57,13 +57,15 @@ public sealed class DecorativeGrassSystem : GrassSystem
     public void SetTreeProperty()
     {
         float now = Time.CurrentTime;
+        ReadTargetPositions();
         for (int i = 0; i < m_treeRenderers.Length; i++)
         {
+            if (now - m_treeShakeTimestamp[i] < SHAKE_INTERVAL) continue;
             // The crown's pivot sits above the foot; a tree's place is where its trunk stands.
             var treePos = m_treeRenderers[i].Transform.Parent is { } trunk ? trunk.Position : m_treeRenderers[i].Transform.Position;
-            foreach (var target in m_targets)
+            for (int k = 0; k < m_targets.Count; k++)
             {
-                var d = target.Position - treePos + m_trackedOffset;
+                var d = m_targetPositions[k] - treePos + m_trackedOffset;
                 if (d.LengthSquared() >= SHAKE_DISTANCE_SQUARED || now - m_treeShakeTimestamp[i] < SHAKE_INTERVAL) continue;
                 m_treeShakeTimestamp[i] = now;
                 var block = m_treePropBlocks[i] ??= new GrassPropertyBlock();

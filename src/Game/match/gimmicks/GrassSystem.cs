@@ -20,6 +20,11 @@ public class GrassSystem : Behaviour
     protected GrassPropertyBlock?[] m_grassPropBlocks = [];
     protected AudioClip? m_grassFirstSquashedSE;
     protected AudioClip? m_grassSquashedSE;
+    // This frame's positions of the targets, read once for all patches (or trees).
+    protected Vector3[] m_targetPositions = [];
+    // The patches stand still: their places are worked out again only when a transform above them moves.
+    private Vector3[] m_grassPositions = [];
+    private int[] m_grassVersions = [];
 
     public IReadOnlyList<Transform> Targets => m_targets;
     public IReadOnlyList<SlowGrassGimmickController> Grasses => m_grasses;
@@ -51,6 +56,28 @@ public class GrassSystem : Behaviour
         m_grassFirstSquashedSE = GameManager.I.GetSound(Sound.Grass);
         m_grassSquashedSE = GameManager.I.GetSound(Sound.Grass2);
         Array.Fill(m_grassMaxHeights, 1f);
+        m_grassPositions = new Vector3[n];
+        m_grassVersions = new int[n];
+        Array.Fill(m_grassVersions, -1);
+    }
+
+    /// <summary>Reads every target's position into <see cref="m_targetPositions"/>.</summary>
+    protected void ReadTargetPositions()
+    {
+        if (m_targetPositions.Length < m_targets.Count) m_targetPositions = new Vector3[m_targets.Count];
+        for (int k = 0; k < m_targets.Count; k++) m_targetPositions[k] = m_targets[k].Position;
+    }
+
+    private Vector3 GrassPosition(int i)
+    {
+        var t = m_grasses[i].Transform;
+        if (i >= m_grassVersions.Length) return t.Position;
+        if (m_grassVersions[i] != t.Version)
+        {
+            m_grassPositions[i] = t.Position;
+            m_grassVersions[i] = t.Version;
+        }
+        return m_grassPositions[i];
     }
 
     protected override void Update()
@@ -66,15 +93,16 @@ public class GrassSystem : Behaviour
     public void CaclulateClosestTarget()
     {
         float reach = m_triggerGrassDistance * 0.5f;
+        ReadTargetPositions();
         for (int i = 0; i < m_grasses.Length; i++)
         {
             var patch = m_grasses[i];
-            var p = patch.Transform.Position;
+            var p = GrassPosition(i);
             float best = float.PositiveInfinity;
             int bestIndex = 0;
             for (int k = 0; k < m_targets.Count; k++)
             {
-                float d = Vector3.DistanceSquared(m_targets[k].Position, p);
+                float d = Vector3.DistanceSquared(m_targetPositions[k], p);
                 if (k == 0 || d < best) { best = d; bestIndex = k; }
                 if (MathF.Sqrt(best) > reach) continue;
                 bool standing = m_grassMaxHeights[i] >= 1f;
