@@ -49,6 +49,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     private readonly List<Collider2D> m_candidates = new();
     // The colliders on a rigid body (the only ones a trigger pairs with), gathered once per trigger pass.
     private readonly List<Collider2D> m_moving = new();
+    // Their bounds, read once per pass: nothing moves while the pass looks for pairs.
+    private Bounds2D[] m_movingBounds = new Bounds2D[16];
     // Receiver lists lent to deliveries, so that a callback that delivers again gets a list of its own.
     private readonly Stack<List<ITriggerReceiver2D>> m_receiverLists = new();
 
@@ -489,11 +491,14 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     {
         m_triggerPairsNext.Clear();
         m_moving.Clear();
-        foreach (var c in m_colliders)
+        // Nothing registers, moves or changes shape until the pairs are found: the list is walked as a span.
+        var colliders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colliders);
+        foreach (var c in colliders)
             if (c.Attached is not null && c.Parts.Length > 0) m_moving.Add(c);
-        for (int i = 0; i < m_colliders.Count; i++)
+        if (m_movingBounds.Length < m_moving.Count) m_movingBounds = new Bounds2D[Math.Max(m_moving.Count, m_movingBounds.Length * 2)];
+        for (int i = 0; i < m_moving.Count; i++) m_movingBounds[i] = m_moving[i].Bounds;
+        foreach (var t in colliders)
         {
-            var t = m_colliders[i];
             if (!t.IsTrigger || t.Parts.Length == 0) continue;
             if (t.Attached is null)
             {
@@ -543,8 +548,9 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         var grown = bounds.Inset(-TOUCH_MARGIN);
         int count = 0;
         last = null;
-        foreach (var m in m_moving)
-            if (grown.Intersects(m.Bounds)) { count++; last = m; }
+        var moving = m_movingBounds;
+        for (int i = 0; i < m_moving.Count; i++)
+            if (grown.Intersects(moving[i])) { count++; last = m_moving[i]; }
         return count;
     }
 
