@@ -12,4 +12,7 @@ public interface IServerTransport
     /// null where the transport has none (the client's unreliable traffic then stays on its connection).
     /// </summary>
     (int Port, ulong Token)? OfferStreamPath(int clientId) => null;
+
+    /// <summary>Reads, changing nothing, what a send to the client will read first (see <see cref="ServerCore.Touch"/>).</summary>
+    int Touch(int clientId) => 0;
 }

@@ -15,6 +15,9 @@ public sealed class RateLimiter
         m_tokens = burst;
     }
 
+    /// <summary>Reads the limiter's state, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    public int Touch() => (int)m_tokens;
+
     public bool TryTake(double now)
     {
         if (!double.IsNaN(m_lastTime))

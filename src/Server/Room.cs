@@ -172,6 +172,18 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
 
     // ---- this tick's streams ----
 
+    /// <summary>Reads what keeping a stream block reads first, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    public int Touch() => m_controlVersion + m_players.Count + m_streamData[Math.Min(m_streamLength, m_streamData.Length - 1)];
+
+    /// <summary>Reads what relaying the tick's streams reads of each player, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    public int TouchRecipients(IServerTransport transport)
+    {
+        int sum = m_streamData[0];
+        foreach (var player in m_players)
+            sum += player.ActorNumber + player.Client.JoinSerial + transport.Touch(player.Client.Id);
+        return sum;
+    }
+
     /// <summary>Keeps a relayed stream block (sender, clock, entries) for the end of the tick; true for the tick's first.</summary>
     public bool AddStreamBlock(RoomPlayer sender, ReadOnlySpan<byte> block)
     {

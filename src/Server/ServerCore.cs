@@ -14,9 +14,13 @@ public sealed class ServerCore
 {
     public const double RATE_PER_SECOND = 400;
     public const double RATE_BURST = 800;
+    /// <summary>Datagrams (or rooms, at the tick's end) whose state is read ahead of applying them (<see cref="Touch"/>).</summary>
+    public const int TOUCH_AHEAD = 32;
 
     private readonly ServerContext m_context;
     private readonly ServerDispatcher m_dispatcher;
+    // Keeps the reads ahead from being optimised away.
+    private int m_touched;
 
     public ServerCore(IServerTransport transport, string region, Func<double> clock, Action<string>? log = null, ServerSettings? settings = null)
     {
@@ -103,6 +107,24 @@ public sealed class ServerCore
         }
     }
 
+    /// <summary>
+    /// Reads, changing nothing, the session, player and room a datagram from the client will be applied to. With
+    /// thousands of clients their state is mostly out of the processor's caches; reading it for a few dozen datagrams
+    /// in a row has those reads under way at once, where applying the datagrams one after another would wait for each
+    /// in turn. The tick's end reads its rooms' recipients ahead in the same way.
+    /// </summary>
+    public int Touch(int clientId)
+    {
+        if (m_context.Sessions.Find(clientId) is not { } session)
+            return 0;
+        int sum = session.JoinSerial + session.Limiter.Touch();
+        if (session.Player is { } player)
+            sum += player.StreamableVersion;
+        if (session.Room is { } room)
+            sum += room.Touch();
+        return sum;
+    }
+
     /// <summary>Once per server tick: the lobby's coalesced update, the log's summaries, then every queued datagram.</summary>
     public void Tick()
     {
@@ -115,9 +137,17 @@ public sealed class ServerCore
     /// <summary>This tick's streams into the receivers' outboxes, then every outbox to the transport (tests call it after each request).</summary>
     public void FlushOutput()
     {
-        foreach (var room in m_context.StreamingRooms)
-            room.FlushStreams(m_context.Output);
-        m_context.StreamingRooms.Clear();
+        var rooms = m_context.StreamingRooms;
+        for (int start = 0; start < rooms.Count; start += TOUCH_AHEAD)
+        {
+            int end = Math.Min(rooms.Count, start + TOUCH_AHEAD), touched = 0;
+            for (int i = start; i < end; i++)
+                touched += rooms[i].TouchRecipients(m_context.Transport);
+            m_touched = touched;
+            for (int i = start; i < end; i++)
+                rooms[i].FlushStreams(m_context.Output);
+        }
+        rooms.Clear();
         m_context.Output.Flush();
     }
 

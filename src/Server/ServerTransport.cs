@@ -37,6 +37,8 @@ public sealed class ServerTransport : IServerTransport
     private readonly RecordBuffer m_streamPending = new(256 * 1024);
     private readonly RecordBuffer m_streamTaken = new(256 * 1024);
     private double m_lastPathSweep;
+    // Keeps the first pass's reads from being optimised away.
+    private int m_touched;
 
     public ServerTransport(TransportSettings settings, ServerSettings limits, Func<double> clock, Action<string> log)
     {
@@ -210,25 +212,44 @@ public sealed class ServerTransport : IServerTransport
         m_streamSocket!.TakeRead(m_streamTaken);
         if (m_streamTaken.IsEmpty)
             return false;
-        int offset = 0;
-        while (m_streamTaken.TryRead(ref offset, out var record))
+        // The datagrams come from clients all over the server, whose state is mostly out of the processor's caches:
+        // a pass ahead of the one that applies them only reads each one's state, some dozens of datagrams at a time,
+        // so those reads overlap instead of each datagram waiting for its own.
+        int offset = 0, ahead = 0;
+        while (true)
         {
-            int port = record.Payload[0] | record.Payload[1] << 8;
-            uint address = (uint)record.Generation;
-            switch (m_paths.Check(record.Payload[StreamPathSocket.PORT_BYTES..], address, port, now, out int clientId, out var payload, out string reason))
+            int touched = 0;
+            for (int n = 0; n < ServerCore.TOUCH_AHEAD && m_streamTaken.TryRead(ref ahead, out var next); n++)
             {
-                case StreamPaths.Verdict.Data:
-                    core.Metrics.StreamPathDatagrams++;
-                    core.OnReceive(clientId, payload, now);
-                    break;
-                case StreamPaths.Verdict.Answer:
-                    core.Metrics.StreamPathDatagrams++;
-                    QueueOnPath(clientId, ReadOnlySpan<byte>.Empty);
-                    break;
-                default:
-                    core.Metrics.StreamPathRefused++;
-                    core.Log.Write("refused stream datagrams", $"[server] refused a stream datagram from {new IPAddress(address)}:{port}: {reason}");
-                    break;
+                var datagram = next.Payload[StreamPathSocket.PORT_BYTES..];
+                if (datagram.Length >= StreamPathDatagram.UP_HEADER_BYTES)
+                {
+                    int id = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(datagram);
+                    touched += m_paths.Touch(id) + core.Touch(id);
+                }
+            }
+            m_touched = touched;
+            if (offset >= ahead)
+                break;
+            while (offset < ahead && m_streamTaken.TryRead(ref offset, out var record))
+            {
+                int port = record.Payload[0] | record.Payload[1] << 8;
+                uint address = (uint)record.Generation;
+                switch (m_paths.Check(record.Payload[StreamPathSocket.PORT_BYTES..], address, port, now, out int clientId, out var payload, out string reason))
+                {
+                    case StreamPaths.Verdict.Data:
+                        core.Metrics.StreamPathDatagrams++;
+                        core.OnReceive(clientId, payload, now);
+                        break;
+                    case StreamPaths.Verdict.Answer:
+                        core.Metrics.StreamPathDatagrams++;
+                        QueueOnPath(clientId, ReadOnlySpan<byte>.Empty);
+                        break;
+                    default:
+                        core.Metrics.StreamPathRefused++;
+                        core.Log.Write("refused stream datagrams", $"[server] refused a stream datagram from {new IPAddress(address)}:{port}: {reason}");
+                        break;
+                }
             }
         }
         m_streamTaken.Clear();
@@ -256,6 +277,8 @@ public sealed class ServerTransport : IServerTransport
             m_shards[i].Hand(m_pending[i]);
         m_streamSocket?.Hand(m_streamPending);
     }
+
+    int IServerTransport.Touch(int clientId) => m_paths.Touch(clientId);
 
     (int Port, ulong Token)? IServerTransport.OfferStreamPath(int clientId)
     {

@@ -181,6 +181,25 @@ public class WirePathTests
         Assert.Empty(Unreliable(f.Transport, 1));
     }
 
+    [Fact]
+    public void A_rooms_tick_of_blocks_full_to_the_last_byte_is_read_ahead_and_relayed_whole()
+    {
+        var f = RoomOfFour();
+        var room = f.Core.Rooms["R"];
+        var sender = room.Players[0];
+        // 128 bytes a block with its prefix: eight fill the room's first buffer to the last byte.
+        for (int i = 0; i < 8; i++)
+            room.AddStreamBlock(sender, Enumerable.Repeat((byte)i, 120).ToArray());
+        room.Touch();
+        room.TouchRecipients(f.Transport);
+        f.Core.Touch(sender.Client.Id);
+
+        var transport = new FakeTransport();
+        room.FlushStreams(new ServerOutput(transport, new ServerMetrics()));
+        Assert.Equal(room.Players.Skip(1).Select(p => p.Client.Id), transport.Sent.Select(m => m.ClientId));
+        Assert.All(transport.Sent, m => Assert.Equal(new[] { (byte)MessageType.StreamEvent }.Concat(Enumerable.Range(0, 8).SelectMany(i => Enumerable.Repeat((byte)i, 120))), m.Data));
+    }
+
     private sealed class NullTransport : IServerTransport
     {
         public long Datagrams;
