@@ -68,8 +68,9 @@ public sealed class GameObject : EngineObject
 
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in m_components)
-            if (c is T t && !c.IsDestroyed) return t;
+        // Indexed rather than foreach: ahead-of-time code calls the list enumerator instead of inlining it.
+        for (int i = 0; i < m_components.Count; i++)
+            if (m_components[i] is T t && !m_components[i].IsDestroyed) return t;
         return null;
     }
 
@@ -89,8 +90,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Appends the components of this type to <paramref name="results"/>, for callers that reuse one list.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in m_components)
-            if (c is T t && !c.IsDestroyed) results.Add(t);
+        for (int i = 0; i < m_components.Count; i++)
+            if (m_components[i] is T t && !m_components[i].IsDestroyed) results.Add(t);
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

@@ -198,6 +198,7 @@ public sealed class Transform : Component
     {
         Version++;
         ChangeCount++;
-        foreach (var c in m_children) c.Touch();
+        // Indexed: ahead-of-time code calls a list enumerator's MoveNext instead of inlining it, and this runs for every move.
+        for (int i = 0; i < m_children.Count; i++) m_children[i].Touch();
     }
 }

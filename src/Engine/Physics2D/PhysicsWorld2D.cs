@@ -50,7 +50,25 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     // The colliders on a rigid body (the only ones a trigger pairs with), gathered once per trigger pass.
     private readonly List<Collider2D> m_moving = new();
     // Their bounds, read once per pass: nothing moves while the pass looks for pairs.
-    private Bounds2D[] m_movingBounds = new Bounds2D[16];
+    private Box[] m_movingBounds = new Box[16];
+
+    // A box as four numbers. The loops over many boxes (a query's leaves, the trigger pass) compare them written out:
+    // ahead-of-time compiled code, which a fresh process runs, calls the library's and the vector types' small
+    // helpers instead of inlining them, and these loops run for every leaf of every query.
+    private struct Box
+    {
+        public float MinX, MinY, MaxX, MaxY;
+
+        public Box(Bounds2D b)
+        {
+            MinX = b.Min.X; MinY = b.Min.Y; MaxX = b.Max.X; MaxY = b.Max.Y;
+        }
+
+        public Box(in AABB b)
+        {
+            MinX = b.LowerBound.X; MinY = b.LowerBound.Y; MaxX = b.UpperBound.X; MaxY = b.UpperBound.Y;
+        }
+    }
     // Receiver lists lent to deliveries, so that a callback that delivers again gets a list of its own.
     private readonly Stack<List<ITriggerReceiver2D>> m_receiverLists = new();
 
@@ -236,7 +254,7 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         int changes = Transform.ChangeCount;
         if (changes == m_syncedChangeCount && m_shapeDirty.Count == 0) return;
         TreeChanged();
-        foreach (var rb in m_bodies) rb.SyncFromTransform();
+        for (int i = 0; i < m_bodies.Count; i++) m_bodies[i].SyncFromTransform();
         var transforms = m_watchTransforms;
         var versions = m_watchVersions;
         for (int i = 0; i < m_watchCount; i++)
@@ -258,8 +276,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     // Queries read layers live; only the solver's contact filter needs telling, once per step.
     private void RefilterChangedLayers()
     {
-        foreach (var c in m_colliders)
-            if (c.GameObject.Layer != c.SyncedLayer) Refilter(c);
+        for (int i = 0; i < m_colliders.Count; i++)
+            if (m_colliders[i].GameObject.Layer != m_colliders[i].SyncedLayer) Refilter(m_colliders[i]);
     }
 
     private void SyncCollider(Collider2D c)
@@ -495,8 +513,8 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         var colliders = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_colliders);
         foreach (var c in colliders)
             if (c.Attached is not null && c.Parts.Length > 0) m_moving.Add(c);
-        if (m_movingBounds.Length < m_moving.Count) m_movingBounds = new Bounds2D[Math.Max(m_moving.Count, m_movingBounds.Length * 2)];
-        for (int i = 0; i < m_moving.Count; i++) m_movingBounds[i] = m_moving[i].Bounds;
+        if (m_movingBounds.Length < m_moving.Count) m_movingBounds = new Box[Math.Max(m_moving.Count, m_movingBounds.Length * 2)];
+        for (int i = 0; i < m_moving.Count; i++) m_movingBounds[i] = new Box(m_moving[i].Bounds);
         foreach (var t in colliders)
         {
             if (!t.IsTrigger || t.Parts.Length == 0) continue;
@@ -544,13 +562,18 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     // How many colliders on a body touch the bounds, and the last of them.
     private int MovingTouching(Bounds2D bounds, out Collider2D? last)
     {
-        // Grown a little so that float noise in two bounds computed apart never hides an overlap.
-        var grown = bounds.Inset(-TOUCH_MARGIN);
+        // Grown a little so that float noise in two bounds computed apart never hides an overlap (as Inset(-margin)).
+        float minX = bounds.Min.X + -TOUCH_MARGIN, minY = bounds.Min.Y + -TOUCH_MARGIN;
+        float maxX = bounds.Max.X - -TOUCH_MARGIN, maxY = bounds.Max.Y - -TOUCH_MARGIN;
         int count = 0;
         last = null;
         var moving = m_movingBounds;
         for (int i = 0; i < m_moving.Count; i++)
-            if (grown.Intersects(moving[i])) { count++; last = m_moving[i]; }
+        {
+            ref var m = ref moving[i];
+            // Bounds2D.Intersects
+            if (minX <= m.MaxX && maxX >= m.MinX && minY <= m.MaxY && maxY >= m.MinY) { count++; last = m_moving[i]; }
+        }
         return count;
     }
 
@@ -650,11 +673,12 @@ internal sealed class PhysicsWorld2D : IEngineSystem
     {
         float maxFraction = 1f;
         var segment = SegmentBox(p1, p2, maxFraction);
-        PrepareLeaves(segment);
+        PrepareLeaves(new AABB { LowerBound = new AVector2(segment.MinX, segment.MinY), UpperBound = new AVector2(segment.MaxX, segment.MaxY) });
+        var leaves = m_leaves;
         for (int i = 0; i < m_leafCount; i++)
         {
-            ref var leaf = ref m_leaves[i];
-            if (!AABB.TestOverlap(ref leaf.Box, ref segment)) continue;
+            ref var leaf = ref leaves[i];
+            if (!Overlaps(in leaf.Box, in segment)) continue;
             var input = new RayCastInput { Point1 = p1, Point2 = p2, MaxFraction = maxFraction };
             float value = RayReport(ref input, leaf.Fixture, leaf.Child);
             if (value == 0f) return;
@@ -666,14 +690,21 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         }
     }
 
-    private static AABB SegmentBox(AVector2 p1, AVector2 p2, float maxFraction)
+    // The box from p1 to where the ray reaches, as p1 + maxFraction * (p2 - p1) with the library's Min and Max.
+    private static Box SegmentBox(AVector2 p1, AVector2 p2, float maxFraction)
     {
-        var t = p1 + maxFraction * (p2 - p1);
-        var box = new AABB();
-        AVector2.Min(ref p1, ref t, out box.LowerBound);
-        AVector2.Max(ref p1, ref t, out box.UpperBound);
-        return box;
+        float tx = p1.X + maxFraction * (p2.X - p1.X), ty = p1.Y + maxFraction * (p2.Y - p1.Y);
+        return new Box
+        {
+            MinX = p1.X < tx ? p1.X : tx, MinY = p1.Y < ty ? p1.Y : ty,
+            MaxX = p1.X > tx ? p1.X : tx, MaxY = p1.Y > ty ? p1.Y : ty,
+        };
     }
+
+    // AABB.TestOverlap(a, b), written out.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool Overlaps(in AABB a, in Box b) =>
+        b.MinX - a.UpperBound.X <= 0f && b.MinY - a.UpperBound.Y <= 0f && a.LowerBound.X - b.MaxX <= 0f && a.LowerBound.Y - b.MaxY <= 0f;
 
     private void PrepareLeaves(AABB box)
     {
@@ -724,10 +755,12 @@ internal sealed class PhysicsWorld2D : IEngineSystem
         m_ignore = ignore;
         var aabb = new AABB(bounds.Min.ToAether(), bounds.Max.ToAether());
         PrepareLeaves(aabb);
+        var box = new Box(in aabb);
+        var leaves = m_leaves;
         for (int i = 0; i < m_leafCount; i++)
         {
-            ref var leaf = ref m_leaves[i];
-            if (AABB.TestOverlap(ref leaf.Box, ref aabb)) AabbReport(leaf.Fixture);
+            ref var leaf = ref leaves[i];
+            if (Overlaps(in leaf.Box, in box)) AabbReport(leaf.Fixture);
         }
         m_ignore = null;
     }
