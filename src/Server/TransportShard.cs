@@ -22,7 +22,7 @@ internal sealed class TransportShard : INetEventListener
     private readonly int m_index;
     private readonly int m_count;
     private readonly NetManager m_manager;
-    private readonly int m_updateMs;
+    private readonly double m_updateMs;
     private NetPeer?[] m_peers = new NetPeer?[64];
     private int[] m_generations = new int[64];
 
@@ -48,7 +48,10 @@ internal sealed class TransportShard : INetEventListener
         m_manager = ServerTransport.CreateManager(this, settings, limits.MaxConnections);
         m_manager.EnableStatistics = limits.CountTransportBytes;
         m_manager.ReuseAddress = count > 1;
-        m_updateMs = settings.UpdateTimeMs;
+        // Every tick's sends run the transport's upkeep of all the socket's peers (acknowledgements, resends, pings);
+        // between two ticks it runs once more, half a tick on, rather than every UpdateTimeMs since the last run, which
+        // at 30 ticks a second ran it three times a tick for the same acknowledgement delay of a little over 15 ms.
+        m_updateMs = Math.Max(settings.UpdateTimeMs, 500.0 / limits.TickRate);
         m_clock.Start();
     }
 
