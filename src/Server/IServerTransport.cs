@@ -13,6 +13,6 @@ public interface IServerTransport
     /// </summary>
     (int Port, ulong Token)? OfferStreamPath(int clientId) => null;
 
-    /// <summary>Reads, changing nothing, what a send to the client will read first (see <see cref="ServerCore.Touch"/>).</summary>
+    /// <summary>Reads, changing nothing, what a send to the client will read first (see <see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
     int Touch(int clientId) => 0;
 }

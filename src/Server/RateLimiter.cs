@@ -15,7 +15,7 @@ public sealed class RateLimiter
         m_tokens = burst;
     }
 
-    /// <summary>Reads the limiter's state, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    /// <summary>Reads the limiter's state, changing nothing (<see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
     public int Touch() => (int)m_tokens;
 
     public bool TryTake(double now)

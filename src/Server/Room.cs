@@ -172,10 +172,10 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
 
     // ---- this tick's streams ----
 
-    /// <summary>Reads what keeping a stream block reads first, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    /// <summary>Reads what keeping a stream block reads first, changing nothing (<see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
     public int Touch() => m_controlVersion + m_players.Count + m_streamData[Math.Min(m_streamLength, m_streamData.Length - 1)];
 
-    /// <summary>Reads what relaying the tick's streams reads of each player, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    /// <summary>Reads what relaying the tick's streams reads of each player, changing nothing (<see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
     public int TouchRecipients(IServerTransport transport)
     {
         int sum = m_streamData[0];

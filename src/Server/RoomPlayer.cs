@@ -30,6 +30,9 @@ public sealed class RoomPlayer(int actorNumber, ClientSession client, PropertyTa
         m_streamable[i] = viewId;
     }
 
+    /// <summary>Reads the views this player may stream, changing nothing (<see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
+    internal int Touch() => m_streamable[0];
+
     internal bool MayStream(int viewId)
     {
         var views = m_streamable.AsSpan(0, m_streamableCount);

@@ -14,13 +14,14 @@ public sealed class ServerCore
 {
     public const double RATE_PER_SECOND = 400;
     public const double RATE_BURST = 800;
-    /// <summary>Datagrams (or rooms, at the tick's end) whose state is read ahead of applying them (<see cref="Touch"/>).</summary>
+    /// <summary>Datagrams (or rooms, at the tick's end) whose state is read ahead of applying them (<see cref="Touch(ReadOnlySpan{int})"/>).</summary>
     public const int TOUCH_AHEAD = 32;
 
     private readonly ServerContext m_context;
     private readonly ServerDispatcher m_dispatcher;
-    // Keeps the reads ahead from being optimised away.
+    // Keeps the reads ahead from being optimised away; the sessions being read ahead.
     private int m_touched;
+    private readonly ClientSession?[] m_touching = new ClientSession?[TOUCH_AHEAD];
 
     public ServerCore(IServerTransport transport, string region, Func<double> clock, Action<string>? log = null, ServerSettings? settings = null)
     {
@@ -108,20 +109,25 @@ public sealed class ServerCore
     }
 
     /// <summary>
-    /// Reads, changing nothing, the session, player and room a datagram from the client will be applied to. With
-    /// thousands of clients their state is mostly out of the processor's caches; reading it for a few dozen datagrams
-    /// in a row has those reads under way at once, where applying the datagrams one after another would wait for each
-    /// in turn. The tick's end reads its rooms' recipients ahead in the same way.
+    /// Reads, changing nothing, the sessions, players and rooms the datagrams from <paramref name="clientIds"/> will be
+    /// applied to. With thousands of clients their state is mostly out of the processor's caches; read for a few dozen
+    /// datagrams in a row, one level at a time (the sessions, then what they lead to), those reads are under way at
+    /// once, where applying the datagrams one after another would wait for each in turn. The tick's end reads its
+    /// rooms' recipients ahead in the same way. At most <see cref="TOUCH_AHEAD"/> ids.
     /// </summary>
-    public int Touch(int clientId)
+    public int Touch(ReadOnlySpan<int> clientIds)
     {
-        if (m_context.Sessions.Find(clientId) is not { } session)
-            return 0;
-        int sum = session.JoinSerial + session.Limiter.Touch();
-        if (session.Player is { } player)
-            sum += player.StreamableVersion;
-        if (session.Room is { } room)
-            sum += room.Touch();
+        var sessions = m_touching.AsSpan(0, clientIds.Length);
+        int sum = 0;
+        for (int i = 0; i < clientIds.Length; i++)
+            sum += (sessions[i] = m_context.Sessions.Find(clientIds[i]))?.JoinSerial ?? 0;
+        foreach (var session in sessions)
+            if (session != null)
+                sum += session.Limiter.Touch() + (session.Player?.StreamableVersion ?? 0) + (session.Room?.Touch() ?? 0);
+        foreach (var session in sessions)
+            if (session?.Player is { } player)
+                sum += player.Touch();
+        sessions.Clear();
         return sum;
     }
 

@@ -216,19 +216,17 @@ public sealed class ServerTransport : IServerTransport
         // a pass ahead of the one that applies them only reads each one's state, some dozens of datagrams at a time,
         // so those reads overlap instead of each datagram waiting for its own.
         int offset = 0, ahead = 0;
+        Span<int> ids = stackalloc int[ServerCore.TOUCH_AHEAD];
         while (true)
         {
-            int touched = 0;
-            for (int n = 0; n < ServerCore.TOUCH_AHEAD && m_streamTaken.TryRead(ref ahead, out var next); n++)
+            int count = 0, touched = 0;
+            while (count < ids.Length && m_streamTaken.TryRead(ref ahead, out var next))
             {
                 var datagram = next.Payload[StreamPathSocket.PORT_BYTES..];
                 if (datagram.Length >= StreamPathDatagram.UP_HEADER_BYTES)
-                {
-                    int id = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(datagram);
-                    touched += m_paths.Touch(id) + core.Touch(id);
-                }
+                    touched += m_paths.Touch(ids[count++] = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(datagram));
             }
-            m_touched = touched;
+            m_touched = touched + core.Touch(ids[..count]);
             if (offset >= ahead)
                 break;
             while (offset < ahead && m_streamTaken.TryRead(ref offset, out var record))

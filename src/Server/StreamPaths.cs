@@ -108,7 +108,7 @@ public sealed class StreamPaths
         return Verdict.Data;
     }
 
-    /// <summary>Reads the connection's state, changing nothing (<see cref="ServerCore.Touch"/>).</summary>
+    /// <summary>Reads the connection's state, changing nothing (<see cref="ServerCore.Touch(ReadOnlySpan{int})"/>).</summary>
     public int Touch(int clientId) => (uint)clientId < (uint)m_peers.Length ? (int)m_peers[clientId].LastSequence : 0;
 
     /// <summary>Closes downward every path not heard from in <paramref name="silenceSeconds"/>: the client streams over its connection again, or went away.</summary>

@@ -192,7 +192,7 @@ public class WirePathTests
             room.AddStreamBlock(sender, Enumerable.Repeat((byte)i, 120).ToArray());
         room.Touch();
         room.TouchRecipients(f.Transport);
-        f.Core.Touch(sender.Client.Id);
+        f.Core.Touch(new[] { sender.Client.Id, -1, 999 });
 
         var transport = new FakeTransport();
         room.FlushStreams(new ServerOutput(transport, new ServerMetrics()));
