@@ -12,14 +12,16 @@ namespace RoomFlood;
 /// memory before and after, the server's bytes out over bytes in, what the flood got back per byte it sent, and the
 /// honest room's property latency without and with the flood.
 /// <c>dotnet bench/RoomFlood/bin/Release/net10.0/RoomFlood.dll --seconds 10 --in-flight 200 --addresses 200 [--rooms 60 --name-length 3]
-/// [--loss 0.1 --latency 100]</c></summary>
+/// [--loss 0.1 --latency 100] [--server-args "--socket-threads 1"]</c></summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         var options = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
-            if (args[i].StartsWith("--"))
+            if (args[i] == "--server-args" && i + 1 < args.Length)
+                options["server-args"] = args[++i];
+            else if (args[i].StartsWith("--"))
                 options[args[i][2..]] = i + 1 < args.Length && !args[i + 1].StartsWith("--") ? args[++i] : "true";
         double Number(string key, double fallback) => options.TryGetValue(key, out var v) ? double.Parse(v, CultureInfo.InvariantCulture) : fallback;
         double seconds = Number("seconds", 10);
@@ -29,8 +31,9 @@ public static class Program
         double loss = Number("loss", 0), latency = Number("latency", 0);
         ServerProcess.Verbose = options.ContainsKey("verbose");
 
-        using var server = new ServerProcess("--port 0 --address 127.0.0.1 --region flood --status 0.5 --status-full-gc --count-transport-bytes --http-port off");
-        Console.WriteLine($"server on port {server.Port} with its default limits");
+        string serverArgs = options.GetValueOrDefault("server-args", "");
+        using var server = new ServerProcess($"--port 0 --address 127.0.0.1 --region flood --status 0.5 --status-full-gc --count-transport-bytes --http-port off {serverArgs}");
+        Console.WriteLine($"server on port {server.Port} with {(serverArgs.Length == 0 ? "its default limits" : serverArgs)}");
 
         // Visible rooms for the lobby's list, each held by one idle player from an address of its own.
         var holders = new List<NetworkService>();

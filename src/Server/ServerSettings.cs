@@ -22,12 +22,13 @@ public sealed record ServerSettings
     /// </summary>
     public int SocketThreads { get; init; } = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     /// <summary>
-    /// Room datagrams a second read from those sockets above which each socket gets its thread; below a third of it one
-    /// thread serves them all. With the streams on the stream path the sockets carry pings, acknowledgements and calls,
-    /// and a thread per socket mostly wakes to find nothing; a crowd of clients that cannot reach the path streams
-    /// through them at 60 a second each, so a few hundred such clients split them again.
+    /// Room datagrams and connection requests a second read from those sockets above which each socket gets its
+    /// thread; below a third of it one thread serves them all. With the streams on the stream path the sockets carry
+    /// pings, acknowledgements and the odd call, and a thread per socket mostly wakes to find nothing; a few dozen
+    /// clients that cannot reach the path (60 stream datagrams a second each) or a flood of handshakes split them
+    /// again, as the sockets were served before there was a path.
     /// </summary>
-    public double SocketThreadSplitRate { get; init; } = 20_000;
+    public double SocketThreadSplitRate { get; init; } = 1_000;
     /// <summary>
     /// The UDP port of the stream path (0: any free one, told to each client; -1: none). Clients that reach it send
     /// their streams there and hear the others' from there, read and written many datagrams per system call, so a

@@ -6,8 +6,9 @@ namespace Server;
 /// The threads that serve the server's sockets (<see cref="TransportShard"/>): one per socket while the sockets carry
 /// room traffic, one for all of them while they carry little (every client streaming over the stream path leaves them
 /// pings, acknowledgements and the odd call), so near-idle sockets cost one thread's wake-ups instead of one per socket.
-/// The first thread measures the room traffic read and hands each socket back to its own thread once it passes
-/// <see cref="ServerSettings.SocketThreadSplitRate"/> datagrams a second (a crowd of clients without the path), and
+/// The first thread measures the room traffic and connection requests read and hands each socket back to its own
+/// thread once they pass <see cref="ServerSettings.SocketThreadSplitRate"/> a second (clients without the path, a
+/// flood of handshakes), and
 /// takes them all again once it falls below a third of that. A socket is served under its own lock, so a hand-over
 /// never has two threads on one socket.
 /// </summary>

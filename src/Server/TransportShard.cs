@@ -57,7 +57,7 @@ internal sealed class TransportShard : INetEventListener
 
     public NetManager Manager => m_manager;
     public int Index => m_index;
-    /// <summary>Datagrams of room traffic read so far (the socket threads' measure of this socket's load); read from any thread.</summary>
+    /// <summary>Datagrams of room traffic and connection requests read so far (the socket threads' measure of this socket's load); read from any thread.</summary>
     public long Received => Interlocked.Read(ref m_received);
     /// <summary>Wakes the thread that serves this socket now; set by <see cref="SocketThreads"/>.</summary>
     internal Action? Wake
@@ -140,7 +140,12 @@ internal sealed class TransportShard : INetEventListener
 
     private int ClientIdOf(int local) => local * m_count + m_index;
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => m_owner.Screen(request);
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        // A flood of handshakes is load as room traffic is: the socket threads split for it too.
+        Interlocked.Increment(ref m_received);
+        m_owner.Screen(request);
+    }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {

@@ -97,4 +97,25 @@ public class SocketThreadTests
     }
 
     private static int StreamValue(byte[] payload) => (int)StreamEntries.ReadBody(payload).Single()!;
+
+    [Fact]
+    public void A_burst_of_handshakes_splits_the_sockets_as_room_traffic_does()
+    {
+        // Sixteen clients with the wrong key: refused handshakes and nothing else, 16 requests in one half-second
+        // window, above this server's rate of 20 a second.
+        using var cluster = new TestCluster(ServerSettings.Default with { SocketThreads = SOCKETS, SocketThreadSplitRate = 20 });
+        int sockets = cluster.Server.Transport.SocketCount;
+        cluster.PumpFor(600);
+        Assert.Equal(1, cluster.Server.Transport.ActiveSocketThreads);
+        var strangers = Enumerable.Range(0, 16).Select(i => new NetworkService(TransportSettings.Default with { ConnectionKey = "not the key" })
+        {
+            NickName = $"S{i}", ServerHost = "127.0.0.1", ServerPort = cluster.Server.Port,
+        }).ToList();
+        cluster.Clients.AddRange(strangers);
+        Assert.All(strangers, c => Assert.True(c.ConnectUsingSettings()));
+        cluster.PumpUntil(() => cluster.Server.Transport.ActiveSocketThreads == sockets, "the sockets get a thread each");
+        cluster.PumpUntil(() => cluster.Server.Transport.ActiveSocketThreads == 1, "the sockets share one thread again once it is quiet");
+        Assert.True(cluster.ServerLogHas("wrong key"));
+        Assert.Equal(0, cluster.Server.Inspect(core => core.ClientCount));
+    }
 }
