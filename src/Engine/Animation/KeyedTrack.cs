@@ -7,7 +7,7 @@ public abstract class KeyedTrack<T> : ClipTrack
 
     protected KeyedTrack(string path, IEnumerable<ClipKey<T>> keys) : base(path)
     {
-        m_keys = keys.OrderBy(k => k.Time).ToArray();
+        m_keys = SortedByTime(keys);
         if (m_keys.Length == 0) throw new ArgumentException("A clip track needs at least one key.", nameof(keys));
     }
 
@@ -34,6 +34,26 @@ public abstract class KeyedTrack<T> : ClipTrack
         return m_keys[^1].Value;
     }
 
-    protected static IEnumerable<ClipKey<T>> ToKeys((float time, T value)[] keys) =>
-        keys.Select(k => new ClipKey<T>(k.time, k.value));
+    protected static ClipKey<T>[] ToKeys((float time, T value)[] keys)
+    {
+        var result = new ClipKey<T>[keys.Length];
+        for (int i = 0; i < keys.Length; i++) result[i] = new ClipKey<T>(keys[i].time, keys[i].value);
+        return result;
+    }
+
+    // The keys in time order, keys at the same time in the order given (a stable sort, as OrderBy). Written out: a
+    // fresh process compiles LINQ's sorting anew for every key type on the first clip built, a few milliseconds each
+    // in the first race's start; the keys come mostly in order already, so one pass of insertion is all it takes.
+    private static ClipKey<T>[] SortedByTime(IEnumerable<ClipKey<T>> keys)
+    {
+        var a = keys is ClipKey<T>[] given ? (ClipKey<T>[])given.Clone() : keys.ToArray();
+        for (int i = 1; i < a.Length; i++)
+        {
+            var key = a[i];
+            int j = i - 1;
+            for (; j >= 0 && a[j].Time.CompareTo(key.Time) > 0; j--) a[j + 1] = a[j];
+            a[j + 1] = key;
+        }
+        return a;
+    }
 }
