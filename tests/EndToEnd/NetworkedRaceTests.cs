@@ -176,7 +176,8 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
         string server = $"127.0.0.1:{StartServer()}";
         // Alone with three bots: stand in the goal until a bot carries the egg in, press Quick Play, race again, quit.
         var ann = Client("Ann", server, "passed,play,name=Ann,quick", RaceOptions("goal,again,goal,quit=1", SPEED));
-        ann.WaitFor("FINISHED", RACE_MS);
+        // The first race's end is only half of it: she races a second time before she quits.
+        Assert.True(ann.WaitForExit(2 * RACE_MS), $"Ann did not race twice and quit. Output:\n{ann.Output}");
         AssertExits(ann);
 
         var lines = ann.Output.Split('\n');
