@@ -60,7 +60,7 @@ public static class Program
                 EngineLoop.Reset();
                 GameSetup.Install();
                 RegisterDownloadedMaps();
-                double cpuBefore = ThreadCpuSeconds();
+                double cpuBefore = RaceFigures.ThreadCpuSeconds();
                 var clock = Stopwatch.StartNew();
                 float nextTrace = 0f;
                 var stunned = new HashSet<DemoScene>();
@@ -84,7 +84,7 @@ public static class Program
                     Console.WriteLine($"  {r.RaceSeconds,5:0.0}s " + string.Join(" | ", r.Racers.Select(Describe)));
                 });
                 clock.Stop();
-                double raceCpu = ThreadCpuSeconds() - cpuBefore;
+                double raceCpu = RaceFigures.ThreadCpuSeconds() - cpuBefore;
                 simulated += race.SimulatedSeconds;
                 wall += clock.Elapsed.TotalSeconds;
                 cpu += raceCpu;
@@ -96,28 +96,11 @@ public static class Program
             if (cpu > 0) perMapCpu.Add(simulated / cpu);
             Console.WriteLine($"map {map}: {simulated / wall:0.0} simulated s per wall s");
         }
-        Console.WriteLine($"median over {perMap.Count} maps: {Median(perMap):0.0} simulated seconds per wall-clock second");
+        Console.WriteLine($"median over {perMap.Count} maps: {RaceFigures.Median(perMap):0.0} simulated seconds per wall-clock second");
         // A shared machine makes the wall clock count the main thread's waits for a core; its own CPU time does not.
         if (perMapCpu.Count > 0)
-            Console.WriteLine($"median over {perMapCpu.Count} maps per CPU second of the main thread: {Median(perMapCpu):0.0}x");
+            Console.WriteLine($"median over {perMapCpu.Count} maps per CPU second of the main thread: {RaceFigures.Median(perMapCpu):0.0}x");
         return allWon ? 0 : 1;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var v = values.Order().ToList();
-        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
-    }
-
-    /// <summary>Seconds the calling thread has run on a core (Linux), or 0 where that is not known.</summary>
-    private static double ThreadCpuSeconds()
-    {
-        try
-        {
-            var text = File.ReadAllText("/proc/thread-self/schedstat");
-            return long.Parse(text.Split(' ')[0], CultureInfo.InvariantCulture) / 1e9;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
     /// <summary>The downloadable maps race from their sources (a player gets them from the content server).</summary>

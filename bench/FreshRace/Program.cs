@@ -49,28 +49,11 @@ public static class Program
             if (cpu > 0) perMapCpu.Add(simulated / cpu);
             Console.WriteLine($"map {map}: {(wall > 0 ? simulated / wall : 0):0.0}x real time (first race of a fresh process)");
         }
-        Console.WriteLine($"median over {perMap.Count} maps: {Median(perMap):0.0}x real time, counted from the first race in a fresh process");
+        Console.WriteLine($"median over {perMap.Count} maps: {RaceFigures.Median(perMap):0.0}x real time, counted from the first race in a fresh process");
         // On a shared machine the wall clock also counts the time the main thread waited for a core; its own CPU time does not.
         if (perMapCpu.Count > 0)
-            Console.WriteLine($"median over {perMapCpu.Count} maps per CPU second of the main thread: {Median(perMapCpu):0.0}x");
+            Console.WriteLine($"median over {perMapCpu.Count} maps per CPU second of the main thread: {RaceFigures.Median(perMapCpu):0.0}x");
         return allWon ? 0 : 1;
-    }
-
-    private static double Median(List<double> values)
-    {
-        var v = values.Order().ToList();
-        return v.Count == 0 ? 0 : v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
-    }
-
-    /// <summary>Seconds the calling thread has run on a core (Linux), or 0 where that is not known.</summary>
-    private static double ThreadCpuSeconds()
-    {
-        try
-        {
-            var text = File.ReadAllText("/proc/thread-self/schedstat");
-            return long.Parse(text.Split(' ')[0], IC) / 1e9;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
     /// <summary>One race in this process; prints "simulated wall won|lost mainThreadCpu ... processSeconds".</summary>
@@ -82,11 +65,11 @@ public static class Program
         if (Directory.Exists(sources))
             foreach (var file in Directory.GetFiles(sources, "*.tmj", SearchOption.AllDirectories))
                 Templates.Register(MapBuilder.CreateTemplate(MapDocument.Load(file)));
-        double cpuBefore = ThreadCpuSeconds();
+        double cpuBefore = RaceFigures.ThreadCpuSeconds();
         var clock = Stopwatch.StartNew();
         var race = HeadlessBotRace.Run(map, seed, bound);
         clock.Stop();
-        double cpu = ThreadCpuSeconds() - cpuBefore;
+        double cpu = RaceFigures.ThreadCpuSeconds() - cpuBefore;
         double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         Console.WriteLine(FormattableString.Invariant(
             $"{race.SimulatedSeconds:0.000} {clock.Elapsed.TotalSeconds:0.0000} {(race.Won ? "won" : "lost")} {cpu:0.0000} main-thread CPU s, {sinceStart:0.000} process s; {race.SimulatedSeconds / clock.Elapsed.TotalSeconds:0.0}x"));

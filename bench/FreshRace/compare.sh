@@ -16,6 +16,7 @@ work=$(mktemp -d /tmp/freshrace-baseline.XXXXXX)
 git -C "$repo" worktree add --detach -q "$work/tree" "$base"
 trap 'git -C "$repo" worktree remove --force "$work/tree"; rm -rf "$work"' EXIT
 for b in FreshRace BotRace; do cp "$repo/bench/$b/Program.cs" "$repo/bench/$b/$b.csproj" "$work/tree/bench/$b/"; done
+mkdir -p "$work/tree/bench/Shared" && cp "$repo/bench/Shared/"*.cs "$work/tree/bench/Shared/"
 prepare() {
   local tree=$1 out=$2
   for b in FreshRace BotRace; do dotnet build "$tree/bench/$b" -c Release -v q -nologo > "$work/build.log" || { tail -20 "$work/build.log"; exit 1; }; done
