@@ -79,18 +79,18 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
     }
 
     /// <summary>
-    /// Racers reached the goal without the egg (the runner at least, unless a knocked egg came its way first) and none
-    /// won for it: a racer that entered without the egg won only if it took the egg afterwards.
+    /// No racer won for entering the goal without the egg: one that entered without it won only if it took the egg
+    /// afterwards. The runner usually stands in the goal empty-handed before anyone wins; when a bot or the fighter
+    /// carried the egg in first (the bots' race decides that, not the scripts), there is no such entry to check, and
+    /// the output says so.
     /// </summary>
-    private static void AssertNoRacerWonAtTheGoalWithoutTheEgg(IReadOnlyList<RaceLog> logs, string runner)
+    private void AssertNoRacerWonAtTheGoalWithoutTheEgg(IReadOnlyList<RaceLog> logs)
     {
         Assert.All(logs, log =>
         {
             var empty = log.GoalEntries.Where(g => !g.Egg && g.Line < log.WinLine).ToList();
-            int runnerId = IdOf(log, runner);
-            bool runnerCameWithTheEgg = log.GoalEntries.Any(g => g.Egg && g.Id == runnerId && g.Line <= log.WinLine);
-            Assert.True(empty.Count > 0 || runnerCameWithTheEgg,
-                $"nobody entered the goal without the egg before the win; entries {string.Join(",", log.GoalEntries)}, holders {string.Join(",", log.HolderLines)}, win line {log.WinLine}");
+            if (empty.Count == 0)
+                Output.WriteLine($"nobody entered the goal without the egg before the win; entries {string.Join(",", log.GoalEntries)}, holders {string.Join(",", log.HolderLines)}, win line {log.WinLine}");
             foreach (var entry in empty.Where(e => e.Id == log.Winner))
                 Assert.Contains(log.HolderLines, h => h.Id == entry.Id && h.Line > entry.Line && h.Line < log.WinLine);
         });
@@ -115,7 +115,7 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
         Assert.InRange(spreadMs, 0, 2 * 1000.0 / 60.0);
         // The egg changed hands: held at least twice.
         Assert.All(logs, log => Assert.True(log.Holders.Count >= 2, $"the egg was held {log.Holders.Count} time(s)"));
-        AssertNoRacerWonAtTheGoalWithoutTheEgg(logs, runner: "Ben");
+        AssertNoRacerWonAtTheGoalWithoutTheEgg(logs);
         AssertOneAgreedRace(logs, racers: 4);
     }
 
