@@ -8,8 +8,7 @@ namespace Server;
 /// pings, acknowledgements and the odd call), so near-idle sockets cost one thread's wake-ups instead of one per socket.
 /// The first thread measures the room traffic and connection requests read and hands each socket back to its own
 /// thread once they pass <see cref="ServerSettings.SocketThreadSplitRate"/> a second (clients without the path, a
-/// flood of handshakes), and
-/// takes them all again once it falls below a third of that. A socket is served under its own lock, so a hand-over
+/// flood of handshakes), and takes them all again once they fall below a third of that. A socket is served under its own lock, so a hand-over
 /// never has two threads on one socket.
 /// </summary>
 internal sealed class SocketThreads
