@@ -100,6 +100,20 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
     public void Two_players_and_two_bots_start_together_pass_the_egg_and_agree_on_the_holder_who_wins()
     {
         string server = $"127.0.0.1:{StartServer()}";
+        // Whether the egg changes hands is the bots' race to decide: one of them can take it first and carry it in
+        // before anyone catches it. Such a race shows nothing of a handover, so it is raced once more, in a new room.
+        List<RaceLog> logs = AgreedRaceOfTwoPlayersAndTwoBots(server);
+        if (logs.Any(log => log.Holders.Count < 2))
+        {
+            Output.WriteLine("the first race had no handover; racing again");
+            logs = AgreedRaceOfTwoPlayersAndTwoBots(server);
+        }
+        // The egg changed hands: held at least twice.
+        Assert.All(logs, log => Assert.True(log.Holders.Count >= 2, $"the egg was held {log.Holders.Count} time(s)"));
+    }
+
+    private List<RaceLog> AgreedRaceOfTwoPlayersAndTwoBots(string server)
+    {
         var clients = Room(server, SPEED, ("Ann", FIGHTER), ("Ben", RUNNER));
         var logs = FinishedRaces(clients);
         foreach (var log in logs) Output.WriteLine($"holders {string.Join(",", log.Holders)} winner {log.Winner} rows {string.Join(",", log.ResultRows)}");
@@ -113,10 +127,9 @@ public class NetworkedRaceTests(ITestOutputHelper output) : GameClientsTest(outp
         double spreadMs = (logs.Max(l => l.StartNs) - logs.Min(l => l.StartNs)) / 1e6;
         Output.WriteLine($"start spread {spreadMs:0.00} ms");
         Assert.InRange(spreadMs, 0, 2 * 1000.0 / 60.0);
-        // The egg changed hands: held at least twice.
-        Assert.All(logs, log => Assert.True(log.Holders.Count >= 2, $"the egg was held {log.Holders.Count} time(s)"));
         AssertNoRacerWonAtTheGoalWithoutTheEgg(logs);
         AssertOneAgreedRace(logs, racers: 4);
+        return logs;
     }
 
     [Fact]
