@@ -212,12 +212,8 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
             int actor = recipient.ActorNumber;
             int bytes = 0;
             for (int at = 0; at < data.Length;)
-            {
-                int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
-                if (BinaryPrimitives.ReadInt32LittleEndian(data[at..]) != actor)
-                    bytes += length;
-                at += BLOCK_PREFIX_BYTES + length;
-            }
+                if (NextBlock(data, ref at, out var block) != actor)
+                    bytes += block.Length;
             if (bytes == 0)
                 continue;
             if (output.TryBeginUnreliable(recipient.Client, StreamEvent.TYPE_BYTES + bytes) is { } direct)
@@ -235,12 +231,18 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
     private static void WriteBlocksBut(int actor, ReadOnlySpan<byte> data, WireWriter into)
     {
         for (int at = 0; at < data.Length;)
-        {
-            int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
-            if (BinaryPrimitives.ReadInt32LittleEndian(data[at..]) != actor)
-                into.WriteRaw(data.Slice(at + BLOCK_PREFIX_BYTES, length));
-            at += BLOCK_PREFIX_BYTES + length;
-        }
+            if (NextBlock(data, ref at, out var block) != actor)
+                into.WriteRaw(block);
+    }
+
+    /// <summary>The block at <paramref name="at"/> in the tick's buffer and its sender's actor; moves past it.</summary>
+    private static int NextBlock(ReadOnlySpan<byte> data, ref int at, out ReadOnlySpan<byte> block)
+    {
+        int sender = BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
+        int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
+        block = data.Slice(at + BLOCK_PREFIX_BYTES, length);
+        at += BLOCK_PREFIX_BYTES + length;
+        return sender;
     }
 
     /// <summary>The tick's blocks for a player whose outbox has traffic already, or that need more than one datagram.</summary>
@@ -249,13 +251,9 @@ public sealed class Room(string name, int maxPlayers, bool isOpen, bool isVisibl
         WireWriter? message = null;
         for (int at = 0; at < data.Length;)
         {
-            int sender = BinaryPrimitives.ReadInt32LittleEndian(data[at..]);
-            int length = BinaryPrimitives.ReadInt32LittleEndian(data[(at + 4)..]);
-            var block = data.Slice(at + BLOCK_PREFIX_BYTES, length);
-            at += BLOCK_PREFIX_BYTES + length;
-            if (sender == recipient.ActorNumber)
+            if (NextBlock(data, ref at, out var block) == recipient.ActorNumber)
                 continue;
-            if (message != null && message.Length + length > Envelope.MAX_UNRELIABLE_BYTES - 8)
+            if (message != null && message.Length + block.Length > Envelope.MAX_UNRELIABLE_BYTES - 8)
             {
                 output.Unreliable(recipient.Client, message.Span);
                 message = null;
